@@ -1,0 +1,90 @@
+namespace Engine;
+
+/// <summary>
+/// Base of every behaviour attached to a <see cref="GameObject"/>.
+///
+/// Lifecycle, in the order the runtime calls the hooks:
+/// <list type="number">
+/// <item><see cref="Awake"/>: once, when the object is first active in the hierarchy. On a scene load
+///   every object of the scene exists (and can be found) before the first Awake runs; then Awake runs in
+///   hierarchy order. Instantiate and AddComponent on an active object run it inside the call. An object
+///   that starts inactive wakes when it is first activated.</item>
+/// <item><see cref="Start"/>: once, in the start phase of the first frame in which the component is
+///   awake, active and enabled; always before its first Update.</item>
+/// <item>Each frame: physics steps (0.02 s each, at most 5 per frame) call
+///   <see cref="OnTriggerEnter"/> then <see cref="OnTriggerStay"/> on the first step of an overlap,
+///   OnTriggerStay on later steps and <see cref="OnTriggerExit"/> when it ends; then
+///   <see cref="Update"/>. Only started, active and enabled components receive these.</item>
+/// <item><see cref="OnDestroy"/>: when the object or component is destroyed (deferred to the end of the
+///   running phase, children first) or the runtime quits; only if Awake ran.</item>
+/// </list>
+/// Deactivating or destroying a collider ends its contacts without OnTriggerExit.
+/// </summary>
+public abstract class Component : EngineObject
+{
+    private GameObject? m_gameObject;
+    private bool m_enabled = true;
+
+    internal bool m_awoken;
+    internal bool m_started;
+    internal bool m_startQueued;
+    internal HookSet m_hooks;
+
+    public GameObject gameObject
+    {
+        get
+        {
+            ThrowIfDestroyed();
+            return m_gameObject!;
+        }
+    }
+
+    public Transform transform => gameObject.transform;
+
+    internal GameObject? OwnerUnchecked => m_gameObject;
+
+    internal void Bind(GameObject owner)
+    {
+        m_gameObject = owner;
+        m_hooks = HookTable.Get(GetType());
+        name = owner.name;
+    }
+
+    /// <summary>Disabled components get no Start, Update or contact hooks.</summary>
+    public bool enabled
+    {
+        get => m_enabled;
+        set
+        {
+            if (m_enabled == value) return;
+            m_enabled = value;
+            if (value && m_gameObject is { activeInHierarchy: true }) Runtime.Current.QueueStart(this);
+        }
+    }
+
+    /// <summary>Enabled and on an object active in the hierarchy.</summary>
+    public bool isActiveAndEnabled => m_enabled && m_gameObject is { m_destroyed: false, activeInHierarchy: true };
+
+    internal bool ReceivesHooks => m_started && m_enabled && !m_destroyed && m_gameObject!.activeInHierarchy;
+
+    public string tag => gameObject.tag;
+
+    public bool CompareTag(string t) => gameObject.CompareTag(t);
+
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public bool TryGetComponent<T>(out T component) where T : class => gameObject.TryGetComponent(out component);
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInParent<T>(includeInactive);
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponents<T>() where T : class => gameObject.GetComponents<T>();
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+
+    // ---- hooks ----------------------------------------------------------------------------
+
+    protected internal virtual void Awake() { }
+    protected internal virtual void Start() { }
+    protected internal virtual void Update() { }
+    protected internal virtual void OnTriggerEnter(Collider other) { }
+    protected internal virtual void OnTriggerStay(Collider other) { }
+    protected internal virtual void OnTriggerExit(Collider other) { }
+    protected internal virtual void OnDestroy() { }
+}

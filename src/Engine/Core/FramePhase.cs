@@ -1,0 +1,17 @@
+namespace Engine;
+
+/// <summary>The phases of one frame, in the order the loop runs them.</summary>
+public enum FramePhase
+{
+    Input,
+    Start,
+    /// <summary>Run once per physics step, inside phase 3.</summary>
+    FixedStep,
+    Update,
+    Navigation,
+    Tasks,
+    Tweens,
+    Cameras,
+    Render,
+    EndOfFrame,
+}

@@ -1,0 +1,199 @@
+namespace Engine;
+
+/// <summary>
+/// A node of a scene: a name, a tag, an activity flag, a transform and components.
+/// An object made with <see cref="CreateDetached"/> belongs to no scene (templates, or objects a
+/// loader is still assembling): it is never found and its hooks never run until it is adopted.
+/// </summary>
+public sealed class GameObject : EngineObject
+{
+    public const string Untagged = "Untagged";
+
+    private readonly List<Component> m_components = new();
+    private readonly Transform m_transform;
+    private string m_tag = Untagged;
+    private bool m_activeSelf = true;
+
+    internal bool m_activeInHierarchy;
+    internal Scene? m_scene;
+
+    /// <summary>A new object at the root of the active scene.</summary>
+    public GameObject(string name = "New Game Object") : this(name, Runtime.Current.ActiveScene)
+    {
+    }
+
+    private GameObject(string name, Scene? scene)
+    {
+        this.name = name;
+        m_transform = new Transform(this);
+        if (scene != null)
+        {
+            m_scene = scene;
+            m_activeInHierarchy = true;
+            scene.AddRoot(this);
+        }
+    }
+
+    /// <summary>An object outside every scene; see the class remarks.</summary>
+    public static GameObject CreateDetached(string name, bool activeSelf = true)
+    {
+        var go = new GameObject(name, null) { m_activeSelf = activeSelf };
+        return go;
+    }
+
+    public Transform transform
+    {
+        get
+        {
+            ThrowIfDestroyed();
+            return m_transform;
+        }
+    }
+
+    internal Transform TransformUnchecked => m_transform;
+
+    public Scene? scene => m_scene;
+
+    /// <summary>True for templates and objects not yet adopted into a scene.</summary>
+    public bool IsDetached => m_scene == null;
+
+    public string tag
+    {
+        get => m_tag;
+        set => m_tag = string.IsNullOrEmpty(value) ? Untagged : value;
+    }
+
+    public bool CompareTag(string t) => m_tag == t;
+
+    public bool activeSelf => m_activeSelf;
+
+    public bool activeInHierarchy => m_activeInHierarchy;
+
+    public void SetActive(bool value)
+    {
+        ThrowIfDestroyed();
+        if (m_activeSelf == value) return;
+        m_activeSelf = value;
+        Runtime.Current.RefreshActivity(this);
+    }
+
+    internal IReadOnlyList<Component> ComponentList => m_components;
+
+    // ---- components ------------------------------------------------------------------------
+
+    public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
+
+    public Component AddComponent(Type type)
+    {
+        if (m_destroyed || m_destroyQueued)
+            throw new InvalidOperationException($"Cannot add a {type.Name} to '{name}': the object has been destroyed.");
+        if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
+            throw new ArgumentException($"Cannot add '{type.Name}' to '{name}': not a concrete component type.", nameof(type));
+        var c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
+        AttachComponent(c);
+        if (m_activeInHierarchy && m_scene != null) Runtime.Current.Wake(c);
+        return c;
+    }
+
+    /// <summary>Adds an already built component without waking it (loaders and cloning).</summary>
+    internal void AttachComponent(Component c)
+    {
+        c.Bind(this);
+        m_components.Add(c);
+    }
+
+    internal void RemoveComponent(Component c) => m_components.Remove(c);
+
+    public T? GetComponent<T>() where T : class
+    {
+        ThrowIfDestroyed();
+        foreach (var c in m_components)
+            if (c is T t && !c.m_destroyed) return t;
+        return null;
+    }
+
+    public Component? GetComponent(Type type)
+    {
+        ThrowIfDestroyed();
+        foreach (var c in m_components)
+            if (type.IsInstanceOfType(c) && !c.m_destroyed) return c;
+        return null;
+    }
+
+    public bool TryGetComponent<T>(out T component) where T : class
+    {
+        var c = GetComponent<T>();
+        component = c!;
+        return c != null;
+    }
+
+    public T[] GetComponents<T>() where T : class
+    {
+        ThrowIfDestroyed();
+        var list = new List<T>();
+        foreach (var c in m_components)
+            if (c is T t && !c.m_destroyed) list.Add(t);
+        return list.ToArray();
+    }
+
+    /// <summary>This object, then its ancestors.</summary>
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
+    {
+        ThrowIfDestroyed();
+        for (var t = m_transform; t != null; t = t.parent)
+        {
+            var go = t.gameObject;
+            if (!includeInactive && !go.IsActiveForSearch) continue;
+            var c = go.GetComponent<T>();
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    /// <summary>This object, then its descendants depth first.</summary>
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class
+    {
+        ThrowIfDestroyed();
+        return FirstInChildren<T>(this, includeInactive);
+    }
+
+    private static T? FirstInChildren<T>(GameObject go, bool includeInactive) where T : class
+    {
+        if (!includeInactive && !go.IsActiveForSearch) return null;
+        var c = go.GetComponent<T>();
+        if (c != null) return c;
+        foreach (var child in go.m_transform.ChildList)
+        {
+            var found = FirstInChildren<T>(child.gameObject, includeInactive);
+            if (found != null) return found;
+        }
+        return null;
+    }
+
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class
+    {
+        ThrowIfDestroyed();
+        var list = new List<T>();
+        CollectInChildren(this, includeInactive, list);
+        return list.ToArray();
+    }
+
+    internal static void CollectInChildren<T>(GameObject go, bool includeInactive, List<T> into) where T : class
+    {
+        if (go.m_destroyed) return;
+        if (!includeInactive && !go.IsActiveForSearch) return;
+        foreach (var c in go.m_components)
+            if (c is T t && !c.m_destroyed) into.Add(t);
+        foreach (var child in go.m_transform.ChildList)
+            CollectInChildren(child.gameObject, includeInactive, into);
+    }
+
+    /// <summary>Detached templates are searched by their own activity flags.</summary>
+    internal bool IsActiveForSearch => IsDetached ? m_activeSelf : m_activeInHierarchy;
+
+    /// <summary>The first object with this tag in the loaded scenes, or null.</summary>
+    public static GameObject? FindWithTag(string tag) => Runtime.Current.FindWithTag(tag);
+
+    /// <summary>The first active object of that name in the loaded scenes, or null.</summary>
+    public static GameObject? Find(string name) => Runtime.Current.FindByName(name);
+}

@@ -1,0 +1,96 @@
+using System.Collections;
+
+namespace Engine;
+
+/// <summary>
+/// Deep copy of an object tree for Instantiate: authored fields are copied, references into the copied
+/// tree are redirected to the copies, references outside it are kept, and runtime-only fields start fresh.
+/// </summary>
+internal sealed class ObjectCloner
+{
+    private readonly Dictionary<EngineObject, EngineObject> m_map = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<object, object> m_records = new(ReferenceEqualityComparer.Instance);
+    private readonly List<(Component Source, Component Copy)> m_components = new();
+
+    /// <summary>Copies the tree under <paramref name="source"/> as a detached tree.</summary>
+    public GameObject CloneTree(GameObject source, string? rootName = null)
+    {
+        var root = CopyStructure(source, null);
+        if (rootName != null) root.name = rootName;
+        foreach (var (src, copy) in m_components) CopyFields(src, copy);
+        return root;
+    }
+
+    public T? MapComponent<T>(T source) where T : EngineObject
+        => m_map.TryGetValue(source, out var c) ? (T)c : null;
+
+    private GameObject CopyStructure(GameObject source, Transform? parent)
+    {
+        var go = GameObject.CreateDetached(source.name, source.activeSelf);
+        go.tag = source.tag;
+        m_map[source] = go;
+        var st = source.TransformUnchecked;
+        var t = go.TransformUnchecked;
+        if (parent != null) t.AttachTo(parent);
+        t.localPosition = st.localPosition;
+        t.localRotation = st.localRotation;
+        t.localScale = st.localScale;
+        foreach (var c in source.ComponentList)
+        {
+            if (c.m_destroyed) continue;
+            var copy = (Component)Activator.CreateInstance(c.GetType(), nonPublic: true)!;
+            copy.enabled = c.enabled;
+            go.AttachComponent(copy);
+            m_map[c] = copy;
+            m_components.Add((c, copy));
+        }
+        foreach (var child in st.ChildList)
+            if (!child.gameObject.m_destroyed) CopyStructure(child.gameObject, t);
+        return go;
+    }
+
+    private void CopyFields(object source, object target)
+    {
+        foreach (var f in AuthoredFields.Of(source.GetType()))
+            f.SetValue(target, Copy(f.GetValue(source)));
+    }
+
+    private object? Copy(object? value)
+    {
+        switch (value)
+        {
+            case null:
+                return null;
+            case string:
+                return value;
+            case EngineObject eo:
+                return m_map.TryGetValue(eo, out var mapped) ? mapped : eo;
+            case Transform tr:
+                return m_map.TryGetValue(tr.gameObject, out var mg) ? ((GameObject)mg).TransformUnchecked : tr;
+            case Delegate:
+                return null;
+        }
+        var type = value.GetType();
+        if (type.IsValueType) return value;
+        if (m_records.TryGetValue(value, out var done)) return done;
+        if (value is Array array)
+        {
+            var copy = Array.CreateInstance(type.GetElementType()!, array.Length);
+            m_records[value] = copy;
+            for (int i = 0; i < array.Length; i++) copy.SetValue(Copy(array.GetValue(i)), i);
+            return copy;
+        }
+        if (value is IList list && type.IsGenericType && type.GetGenericTypeDefinition() == typeof(List<>))
+        {
+            var copy = (IList)Activator.CreateInstance(type)!;
+            m_records[value] = copy;
+            foreach (var item in list) copy.Add(Copy(item));
+            return copy;
+        }
+        if (type.GetConstructor(Type.EmptyTypes) is null) return value;
+        var record = Activator.CreateInstance(type)!;
+        m_records[value] = record;
+        CopyFields(value, record);
+        return record;
+    }
+}

@@ -1,0 +1,23 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>An axis-aligned box.</summary>
+public readonly record struct Bounds(Vector3 min, Vector3 max)
+{
+    public Vector3 center => (min + max) * 0.5f;
+    public Vector3 size => max - min;
+    public Vector3 extents => (max - min) * 0.5f;
+
+    public static Bounds FromCenterSize(Vector3 center, Vector3 size) => new(center - size * 0.5f, center + size * 0.5f);
+
+    public bool Intersects(in Bounds o) =>
+        min.X <= o.max.X && max.X >= o.min.X &&
+        min.Y <= o.max.Y && max.Y >= o.min.Y &&
+        min.Z <= o.max.Z && max.Z >= o.min.Z;
+
+    public bool Contains(Vector3 p) =>
+        p.X >= min.X && p.X <= max.X && p.Y >= min.Y && p.Y <= max.Y && p.Z >= min.Z && p.Z <= max.Z;
+
+    public Bounds Encapsulate(in Bounds o) => new(Vector3.Min(min, o.min), Vector3.Max(max, o.max));
+}
