@@ -47,6 +47,7 @@ public sealed class Runtime
     {
         var r = new Runtime(seed);
         s_current = r;
+        r.GetService<TaskLoop>(); // awaits made before the first wait must already capture the loop context
         return r;
     }
 
