@@ -16,10 +16,11 @@ namespace Engine;
 ///   phase that begins after the call (this frame's, when called before it).</item>
 /// <item>End of frame resumes in this frame's EndOfFrame phase (the next frame's when called during or after it).</item>
 /// <item>A cancelled token makes the pending wait throw <see cref="OperationCanceledException"/> at its await in
-///   the next Tasks phase.</item>
+///   the next Tasks phase (tokens may be cancelled from any thread).</item>
+/// <item>Waits that resume in the same phase do so in the order they were made.</item>
 /// </list>
-/// Waits resume in the order they were made. Pending waits are polled, not timed: the per-frame cost is one
-/// pass over them with no allocation.
+/// Delays wait in time-ordered queues, so a frame costs nothing for delays that are not due; cancellation
+/// arrives through token registrations. Nothing is allocated per frame while waits are pending.
 /// </summary>
 public sealed class TaskLoop : IRuntimeService
 {
@@ -28,8 +29,7 @@ public sealed class TaskLoop : IRuntimeService
 
     private enum WaitKind : byte
     {
-        ScaledDelay,
-        RealDelay,
+        Delay,
         Frame,
         Until,
         Attached,
@@ -43,31 +43,57 @@ public sealed class TaskLoop : IRuntimeService
         Fault,
     }
 
-    private struct Wait
+    /// <summary>One pending wait: the task's source and what it waits for.</summary>
+    private sealed class Pending : TaskCompletionSource
     {
-        public TaskCompletionSource Source;
-        public CancellationToken Token;
+        public readonly TaskLoop Loop;
+        public readonly long Seq;
+        public readonly int FirstFrame;
+        public readonly WaitKind Kind;
         public Func<bool>? Condition;
-        public double Due;
-        public int FirstFrame;
-        public WaitKind Kind;
+        public CancellationTokenRegistration Registration;
+        /// <summary>Picked to resume in the running phase; nothing else may pick it.</summary>
+        public bool Picked;
+
+        public Pending(TaskLoop loop, long seq, int firstFrame, WaitKind kind)
+        {
+            Loop = loop;
+            Seq = seq;
+            FirstFrame = firstFrame;
+            Kind = kind;
+        }
     }
 
     private struct Ready
     {
-        public TaskCompletionSource Source;
+        public Pending Wait;
         public CancellationToken Token;
         public Exception? Error;
         public Outcome Outcome;
     }
 
+    private static readonly Comparison<Ready> s_madeOrder = static (a, b) => a.Wait.Seq.CompareTo(b.Wait.Seq);
+
+    private static readonly Action<object?, CancellationToken> s_onCancelled = static (state, token) =>
+    {
+        var w = (Pending)state!;
+        w.Loop.EnqueueCancelled(w, token);
+    };
+
     private Runtime m_runtime = null!;
     private LoopSynchronizationContext m_context = null!;
+    private long m_nextSeq;
 
-    private Wait[] m_waits = new Wait[64];
-    private int m_waitCount;
-    private Wait[] m_endWaits = new Wait[16];
-    private int m_endCount;
+    private readonly PriorityQueue<Pending, (double Due, long Seq)> m_scaled = new();
+    private readonly PriorityQueue<Pending, (double Due, long Seq)> m_real = new();
+    private readonly List<(Pending Wait, (double, long) Key)> m_held = new();
+    private readonly List<Pending> m_polled = new();
+    private readonly List<Pending> m_endOfFrame = new();
+
+    private readonly object m_cancelLock = new();
+    private List<(Pending Wait, CancellationToken Token)> m_cancelled = new();
+    private List<(Pending Wait, CancellationToken Token)> m_cancelledRunning = new();
+
     private Ready[] m_ready = new Ready[64];
     private int m_readyCount;
 
@@ -84,8 +110,8 @@ public sealed class TaskLoop : IRuntimeService
     /// <summary>The context awaits on the loop thread capture.</summary>
     public LoopSynchronizationContext Context => m_context;
 
-    /// <summary>Waits that have not resumed yet (all kinds).</summary>
-    public int PendingCount => m_waitCount + m_endCount;
+    /// <summary>Waits that have not resumed yet (cancelled delays count until their time has come).</summary>
+    public int PendingCount => m_scaled.Count + m_real.Count + m_polled.Count + m_endOfFrame.Count;
 
     private void BeginFrame()
     {
@@ -106,50 +132,51 @@ public sealed class TaskLoop : IRuntimeService
     {
         var clock = m_runtime.Clock;
         double duration = seconds > 0f ? seconds : 0.0; // negative and NaN wait as 0
-        double from = realtime ? clock.RealTime : clock.Time;
-        return Add(realtime ? WaitKind.RealDelay : WaitKind.ScaledDelay, clock.FrameCount + 1, from + duration, token, null).Task;
+        var w = Make(WaitKind.Delay, clock.FrameCount + 1, token);
+        if (realtime) m_real.Enqueue(w, (clock.RealTime + duration, w.Seq));
+        else m_scaled.Enqueue(w, (clock.Time + duration, w.Seq));
+        return w.Task;
     }
 
-    internal Task NextFrame(CancellationToken token) => Add(WaitKind.Frame, m_runtime.Clock.FrameCount + 1, 0, token, null).Task;
+    internal Task NextFrame(CancellationToken token) => Poll(Make(WaitKind.Frame, m_runtime.Clock.FrameCount + 1, token));
 
-    internal Task Yield() => Add(WaitKind.Frame, FirstFrameFor(FramePhase.Tasks), 0, default, null).Task;
+    internal Task Yield() => Poll(Make(WaitKind.Frame, FirstFrameFor(FramePhase.Tasks), default));
 
     internal Task WaitUntil(Func<bool> condition, CancellationToken token)
     {
         ArgumentNullException.ThrowIfNull(condition);
-        return Add(WaitKind.Until, FirstFrameFor(FramePhase.Tasks), 0, token, condition).Task;
+        var w = Make(WaitKind.Until, FirstFrameFor(FramePhase.Tasks), token);
+        w.Condition = condition;
+        return Poll(w);
     }
 
     internal Task EndOfFrame(CancellationToken token)
     {
-        InstallContext();
-        var source = new TaskCompletionSource();
-        if (m_endCount == m_endWaits.Length) Array.Resize(ref m_endWaits, m_endCount * 2);
-        m_endWaits[m_endCount++] = new Wait
-        {
-            Source = source,
-            Token = token,
-            FirstFrame = FirstFrameFor(FramePhase.EndOfFrame),
-            Kind = WaitKind.EndOfFrame,
-        };
-        return source.Task;
+        var w = Make(WaitKind.EndOfFrame, FirstFrameFor(FramePhase.EndOfFrame), token);
+        m_endOfFrame.Add(w);
+        return w.Task;
     }
 
     internal Task AttachCancellation(Task task, CancellationToken token)
     {
         ArgumentNullException.ThrowIfNull(task);
         if (!token.CanBeCanceled || task.IsCompleted) return task;
-        var source = Add(WaitKind.Attached, FirstFrameFor(FramePhase.Tasks), 0, token, null);
-        task.ContinueWith(static (inner, state) => Propagate(inner, (TaskCompletionSource)state!), source,
+        var w = Make(WaitKind.Attached, FirstFrameFor(FramePhase.Tasks), token);
+        m_polled.Add(w); // dropped once the inner task has ended and passed its end on
+        task.ContinueWith(static (inner, state) => ((Pending)state!).Loop.InnerEnded(inner, (Pending)state!), w,
             CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-        return source.Task;
+        return w.Task;
     }
 
-    private static void Propagate(Task inner, TaskCompletionSource outer)
+    private void InnerEnded(Task inner, Pending w)
     {
-        if (inner.IsFaulted) outer.TrySetException(inner.Exception!.InnerExceptions);
-        else if (inner.IsCanceled) outer.TrySetCanceled();
-        else outer.TrySetResult();
+        // runs where the inner task ended (the loop thread for game tasks); a cancellation already picked wins
+        if (w.Picked) return;
+        w.Picked = true;
+        w.Registration.Unregister();
+        if (inner.IsFaulted) w.TrySetException(inner.Exception!.InnerExceptions);
+        else if (inner.IsCanceled) w.TrySetCanceled();
+        else w.TrySetResult();
     }
 
     /// <summary>The first frame whose <paramref name="phase"/> comes after now.</summary>
@@ -160,21 +187,24 @@ public sealed class TaskLoop : IRuntimeService
         return current != null && current.Value < phase ? frame : frame + 1;
     }
 
-    private TaskCompletionSource Add(WaitKind kind, int firstFrame, double due, CancellationToken token, Func<bool>? condition)
+    private Pending Make(WaitKind kind, int firstFrame, CancellationToken token)
     {
         InstallContext();
-        var source = new TaskCompletionSource();
-        if (m_waitCount == m_waits.Length) Array.Resize(ref m_waits, m_waitCount * 2);
-        m_waits[m_waitCount++] = new Wait
-        {
-            Source = source,
-            Token = token,
-            Condition = condition,
-            Due = due,
-            FirstFrame = firstFrame,
-            Kind = kind,
-        };
-        return source;
+        var w = new Pending(this, m_nextSeq++, firstFrame, kind);
+        // an already cancelled token calls back at once: the wait still throws in the next Tasks phase
+        if (token.CanBeCanceled) w.Registration = token.UnsafeRegister(s_onCancelled, w);
+        return w;
+    }
+
+    private Task Poll(Pending w)
+    {
+        m_polled.Add(w);
+        return w.Task;
+    }
+
+    private void EnqueueCancelled(Pending w, CancellationToken token)
+    {
+        lock (m_cancelLock) m_cancelled.Add((w, token));
     }
 
     // ---- the phases ------------------------------------------------------------------------
@@ -186,80 +216,62 @@ public sealed class TaskLoop : IRuntimeService
 
         var clock = m_runtime.Clock;
         int frame = clock.FrameCount;
-        double time = clock.Time + TimeEpsilon;
-        double real = clock.RealTime + TimeEpsilon;
 
-        // Decide first, resume after: resumed code may add waits (appended past the scanned range) or
-        // cancel tokens, and what was ready at the start of the pass stays ready.
-        int scanned = m_waitCount;
+        // Decide first, resume after: resumed code may make waits or cancel tokens, and what was
+        // ready when the phase began stays ready; anything new waits for the next phase.
+        lock (m_cancelLock) (m_cancelled, m_cancelledRunning) = (m_cancelledRunning, m_cancelled);
+        foreach (var (w, token) in m_cancelledRunning) Pick(w, Outcome.Cancel, token, null);
+        m_cancelledRunning.Clear();
+
+        TakeDue(m_scaled, clock.Time + TimeEpsilon, frame);
+        TakeDue(m_real, clock.RealTime + TimeEpsilon, frame);
+
+        var polled = m_polled;
+        int scanned = polled.Count;
         int keep = 0;
         for (int i = 0; i < scanned; i++)
         {
-            var w = m_waits[i];
-            bool resolved;
-            if (w.Kind == WaitKind.Attached && w.Source.Task.IsCompleted) resolved = true; // the inner task ended first
-            else if (w.Token.IsCancellationRequested) resolved = Queue(w.Source, Outcome.Cancel, w.Token, null);
-            else if (frame < w.FirstFrame) resolved = false;
-            else
+            var w = polled[i];
+            bool done = w.Picked || w.Task.IsCompleted;
+            if (!done && frame >= w.FirstFrame)
             {
-                switch (w.Kind)
-                {
-                    case WaitKind.ScaledDelay:
-                        resolved = time >= w.Due && Queue(w.Source, Outcome.Result, default, null);
-                        break;
-                    case WaitKind.RealDelay:
-                        resolved = real >= w.Due && Queue(w.Source, Outcome.Result, default, null);
-                        break;
-                    case WaitKind.Frame:
-                        resolved = Queue(w.Source, Outcome.Result, default, null);
-                        break;
-                    case WaitKind.Until:
-                        resolved = TestCondition(w);
-                        break;
-                    default:
-                        resolved = false;
-                        break;
-                }
+                if (w.Kind == WaitKind.Frame) done = Pick(w, Outcome.Result, default, null);
+                else if (w.Kind == WaitKind.Until) done = TestCondition(w);
             }
-            if (resolved) continue;
-            if (keep != i) m_waits[keep] = w;
-            keep++;
+            if (done) continue;
+            polled[keep++] = w;
         }
-        // waits added while scanning (by a condition) sit past the scanned range
-        int added = m_waitCount - scanned;
-        if (added > 0 && keep != scanned) Array.Copy(m_waits, scanned, m_waits, keep, added);
-        int newCount = keep + added;
-        Array.Clear(m_waits, newCount, m_waitCount - newCount);
-        m_waitCount = newCount;
+        // a condition may have made waits: they sit past the scanned range
+        int added = polled.Count - scanned;
+        for (int i = 0; i < added; i++) polled[keep + i] = polled[scanned + i];
+        polled.RemoveRange(keep + added, polled.Count - keep - added);
 
-        // end-of-frame waits also throw here when their token was cancelled
-        keep = 0;
-        for (int i = 0; i < m_endCount; i++)
-        {
-            var w = m_endWaits[i];
-            if (w.Token.IsCancellationRequested)
-            {
-                Queue(w.Source, Outcome.Cancel, w.Token, null);
-                continue;
-            }
-            if (keep != i) m_endWaits[keep] = w;
-            keep++;
-        }
-        Array.Clear(m_endWaits, keep, m_endCount - keep);
-        m_endCount = keep;
-
-        ResumeReady();
+        ResumePicked();
     }
 
-    private bool TestCondition(in Wait w)
+    private void TakeDue(PriorityQueue<Pending, (double Due, long Seq)> queue, double now, int frame)
+    {
+        while (queue.TryPeek(out var w, out var key) && key.Due <= now)
+        {
+            queue.Dequeue();
+            if (w.Picked) continue; // cancelled earlier; its time has now come and gone
+            if (frame < w.FirstFrame) m_held.Add((w, key));
+            else Pick(w, Outcome.Result, default, null);
+        }
+        if (m_held.Count == 0) return;
+        foreach (var (w, key) in m_held) queue.Enqueue(w, key);
+        m_held.Clear();
+    }
+
+    private bool TestCondition(Pending w)
     {
         try
         {
-            return w.Condition!() && Queue(w.Source, Outcome.Result, default, null);
+            return w.Condition!() && Pick(w, Outcome.Result, default, null);
         }
         catch (Exception e)
         {
-            return Queue(w.Source, Outcome.Fault, default, e);
+            return Pick(w, Outcome.Fault, default, e);
         }
     }
 
@@ -267,56 +279,73 @@ public sealed class TaskLoop : IRuntimeService
     {
         InstallContext();
         int frame = m_runtime.Clock.FrameCount;
-        int scanned = m_endCount;
+        var list = m_endOfFrame;
+        int scanned = list.Count;
         int keep = 0;
         for (int i = 0; i < scanned; i++)
         {
-            var w = m_endWaits[i];
-            if (w.Token.IsCancellationRequested) Queue(w.Source, Outcome.Cancel, w.Token, null);
-            else if (frame >= w.FirstFrame) Queue(w.Source, Outcome.Result, default, null);
-            else
+            var w = list[i];
+            if (w.Picked || w.Task.IsCompleted) continue; // cancelled in the Tasks phase
+            if (frame >= w.FirstFrame)
             {
-                if (keep != i) m_endWaits[keep] = w;
-                keep++;
+                Pick(w, Outcome.Result, default, null);
+                continue;
             }
+            list[keep++] = w;
         }
-        int added = m_endCount - scanned;
-        if (added > 0 && keep != scanned) Array.Copy(m_endWaits, scanned, m_endWaits, keep, added);
-        int newCount = keep + added;
-        Array.Clear(m_endWaits, newCount, m_endCount - newCount);
-        m_endCount = newCount;
+        list.RemoveRange(keep, scanned - keep);
 
-        ResumeReady();
+        ResumePicked();
     }
 
-    private bool Queue(TaskCompletionSource source, Outcome outcome, CancellationToken token, Exception? error)
+    private bool Pick(Pending w, Outcome outcome, CancellationToken token, Exception? error)
     {
+        if (w.Picked) return true;
+        w.Picked = true;
+        var cancelled = w.Registration.Token;
+        if (outcome != Outcome.Cancel && cancelled.IsCancellationRequested)
+        {
+            // cancelled after this phase took its cancellations in (another thread, or a hook since): never resume normally
+            outcome = Outcome.Cancel;
+            token = cancelled;
+        }
         if (m_readyCount == m_ready.Length) Array.Resize(ref m_ready, m_readyCount * 2);
-        m_ready[m_readyCount++] = new Ready { Source = source, Outcome = outcome, Token = token, Error = error };
+        m_ready[m_readyCount++] = new Ready { Wait = w, Outcome = outcome, Token = token, Error = error };
         return true;
     }
 
-    private void ResumeReady()
+    private bool InMadeOrder(int count)
+    {
+        for (int i = 1; i < count; i++)
+            if (m_ready[i - 1].Wait.Seq > m_ready[i].Wait.Seq) return false;
+        return true;
+    }
+
+    private void ResumePicked()
     {
         int count = m_readyCount;
         if (count == 0) return;
-        // resumed code runs inline and may make new waits, but never re-enters this phase
+        if (!InMadeOrder(count)) m_ready.AsSpan(0, count).Sort(s_madeOrder);
+        // resumed code runs inline; it may make new waits, which the next phase picks up
         for (int i = 0; i < count; i++)
         {
             var r = m_ready[i];
             m_ready[i] = default;
+            var w = r.Wait;
             try
             {
                 switch (r.Outcome)
                 {
                     case Outcome.Result:
-                        r.Source.TrySetResult();
+                        w.Registration.Unregister();
+                        w.TrySetResult();
                         break;
                     case Outcome.Cancel:
-                        r.Source.TrySetCanceled(r.Token);
+                        w.TrySetCanceled(r.Token);
                         break;
                     default:
-                        r.Source.TrySetException(r.Error!);
+                        w.Registration.Unregister();
+                        w.TrySetException(r.Error!);
                         break;
                 }
             }
