@@ -189,6 +189,8 @@ public sealed class TaskLoop : IRuntimeService
 
     private Pending Make(WaitKind kind, int firstFrame, CancellationToken token)
     {
+        if (Thread.CurrentThread != m_context.LoopThread)
+            throw new InvalidOperationException("Game waits are made on the main thread (the one that steps the frames).");
         InstallContext();
         var w = new Pending(this, m_nextSeq++, firstFrame, kind);
         // an already cancelled token calls back at once: the wait still throws in the next Tasks phase

@@ -140,6 +140,6 @@ public sealed class Sequence : Tween
         m_onUpdate?.Invoke();
         if (!done || m_state != State.Active) return;
         m_state = State.Completed;
-        m_onComplete?.Invoke();
+        m_extras?.OnComplete?.Invoke();
     }
 }

@@ -27,7 +27,6 @@ public abstract class Tween
     internal bool m_started;
     internal bool m_paused;
     internal bool m_fresh = true;
-    internal double m_createdAt;
     internal double m_elapsed;
     internal double m_duration;
     // set when it starts: where it finishes (local time) and 1 / duration
@@ -40,10 +39,9 @@ public abstract class Tween
     internal int m_loops = 1;
     internal LoopType m_loopType;
     internal EngineObject? m_target;
-    internal object? m_id;
-    internal Action? m_onStart;
     internal Action? m_onUpdate;
-    internal Action? m_onComplete;
+    // what no frame touches lives apart, so the playing loop reads fewer bytes per tween
+    internal TweenExtras? m_extras;
 
     private protected Tween(Ease ease)
     {
@@ -51,7 +49,7 @@ public abstract class Tween
         Runtime.Current.GetService<TweenManager>().Add(this);
     }
 
-    public object? Id => m_id;
+    public object? Id => m_extras?.Id;
     public EngineObject? Target => m_target;
     public Ease Ease => m_ease;
     public float Delay => m_delay;
@@ -101,6 +99,8 @@ public abstract class Tween
 
     internal void SetPaused(bool paused) => m_paused = paused;
 
+    internal TweenExtras Extras => m_extras ??= new TweenExtras();
+
     internal void ThrowIfNested(string setting)
     {
         if (m_parent != null) throw new InvalidOperationException($"A tween inside a sequence cannot change its {setting}; set it before adding the tween.");
@@ -128,7 +128,7 @@ public abstract class Tween
         double total = TotalSeconds;
         m_finishAt = m_duration <= 0 ? 0.0 : total - TimeEpsilon;
         m_inverseDuration = m_duration > 0 ? 1.0 / m_duration : 0.0;
-        m_onStart?.Invoke();
+        m_extras?.OnStart?.Invoke();
         if (m_state != State.Active) return false;
         Capture();
         return true;
@@ -167,7 +167,7 @@ public abstract class Tween
         m_onUpdate?.Invoke();
         if (m_state != State.Active) return;
         m_state = State.Completed;
-        m_onComplete?.Invoke();
+        m_extras?.OnComplete?.Invoke();
     }
 
     /// <summary>Reads the start value.</summary>

@@ -38,7 +38,8 @@ public sealed class TweenManager : IRuntimeService
 
     internal void Add(Tween tween)
     {
-        tween.m_createdAt = m_runtime.Clock.Time;
+        // counted from the clock time it was built at: the first advance adds the time then
+        tween.m_elapsed = -m_runtime.Clock.Time;
         m_added.Add(tween);
     }
 
@@ -58,7 +59,7 @@ public sealed class TweenManager : IRuntimeService
         for (int i = 0; i < list.Count; i++)
         {
             var t = list[i];
-            if (IsLive(t) && id.Equals(t.m_id) && !t.HasDeadTarget()) return true;
+            if (IsLive(t) && id.Equals(t.m_extras?.Id) && !t.HasDeadTarget()) return true;
         }
         return false;
     }
@@ -79,7 +80,7 @@ public sealed class TweenManager : IRuntimeService
         for (int i = 0; i < list.Count; i++)
         {
             var t = list[i];
-            if (!IsLive(t) || !id.Equals(t.m_id)) continue;
+            if (!IsLive(t) || !id.Equals(t.m_extras?.Id)) continue;
             t.MarkKilled();
             n++;
         }
@@ -118,7 +119,7 @@ public sealed class TweenManager : IRuntimeService
         for (int i = 0; i < list.Count; i++)
         {
             var t = list[i];
-            if (IsLive(t) && id.Equals(t.m_id)) (matches ??= new List<Tween>()).Add(t);
+            if (IsLive(t) && id.Equals(t.m_extras?.Id)) (matches ??= new List<Tween>()).Add(t);
         }
     }
 
@@ -189,6 +190,7 @@ public sealed class TweenManager : IRuntimeService
         if (t.m_state != Tween.State.Active || t.m_parent != null) return;
         if (t.m_paused)
         {
+            if (t.m_fresh) t.m_elapsed = 0;
             t.m_fresh = false;
             return;
         }
@@ -197,15 +199,17 @@ public sealed class TweenManager : IRuntimeService
             t.MarkKilled();
             return;
         }
-        double step = dt;
+        double elapsed = t.m_elapsed;
         if (t.m_fresh)
         {
             // time passed since it was built: 0 when built earlier in this frame
             t.m_fresh = false;
-            step = now - t.m_createdAt;
-            if (step < 0) step = 0;
+            elapsed += now;
+            if (elapsed < 0) elapsed = 0;
         }
-        double local = (t.m_elapsed += step) - t.m_delay;
+        else elapsed += dt;
+        t.m_elapsed = elapsed;
+        double local = elapsed - t.m_delay;
         if (local < -Tween.TimeEpsilon) return;
         t.Evaluate(local < 0 ? 0 : local);
     }

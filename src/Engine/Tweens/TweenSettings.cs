@@ -25,7 +25,7 @@ public static class TweenSettings
     /// <summary>Any key for <see cref="Tweens.IsTweening"/>, <see cref="Tweens.Kill"/> and <see cref="Tweens.Complete"/>; compared with Equals.</summary>
     public static T WithId<T>(this T tween, object? id) where T : Tween
     {
-        tween.m_id = id;
+        tween.Extras.Id = id;
         return tween;
     }
 
@@ -50,7 +50,7 @@ public static class TweenSettings
     /// <summary>Runs when it starts (after its delay, or at its place in a sequence), before the start value is read.</summary>
     public static T OnStart<T>(this T tween, Action callback) where T : Tween
     {
-        tween.m_onStart += callback;
+        tween.Extras.OnStart += callback;
         return tween;
     }
 
@@ -64,7 +64,7 @@ public static class TweenSettings
     /// <summary>Runs when it reaches its end or is completed; never when it is killed.</summary>
     public static T OnComplete<T>(this T tween, Action callback) where T : Tween
     {
-        tween.m_onComplete += callback;
+        tween.Extras.OnComplete += callback;
         return tween;
     }
 
