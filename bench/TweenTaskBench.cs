@@ -7,8 +7,8 @@ namespace Bench;
 /// 10,000 running tweens and 10,000 pending delays (each with a cancellable token, as game code passes them),
 /// advanced frame after frame, against a flat array doing the same interpolations (same ease function, same
 /// targets) and the same timer checks. Reports time per frame, the ratio and the bytes allocated per frame in
-/// steady state. Also reported: a baseline writing into a bare float array (no target objects at all), and a
-/// churn run where delays keep resuming and tweens keep being rebuilt.
+/// steady state. Also reported: the tightest loop there is (bare float arrays, no target objects, the ease a
+/// constant the compiler folds away), and a churn run where delays keep resuming and tweens keep being rebuilt.
 /// </summary>
 public static class TweenTaskBench
 {
@@ -63,7 +63,7 @@ public static class TweenTaskBench
         Console.WriteLine($"  engine             : {em * 1e6,7:F1} us/frame, {engineBytes / (double)Frames:F2} bytes/frame allocated (worst round)");
         Console.WriteLine($"  baseline           : {bm * 1e6,7:F1} us/frame, {baselineBytes / (double)Frames:F2} bytes/frame allocated");
         Console.WriteLine($"  ratio              : {em / bm,7:F2}x (goal: within 3x, 0 bytes/frame)");
-        Console.WriteLine($"  bare float arrays  : {am * 1e6,7:F1} us/frame (ratio {em / am:F2}x; the same loop without target objects)");
+        Console.WriteLine($"  bare float arrays  : {am * 1e6,7:F1} us/frame (ratio {em / am:F2}x; no target objects, the ease fixed at OutQuad so it folds away)");
 
         var (churnTime, churnBytes, resumed, rebuilt) = MeasureChurn();
         Console.WriteLine($"  churn              : {churnTime * 1e6,7:F1} us/frame, {resumed / (double)Frames:F0} delays resumed and {rebuilt / (double)Frames:F0} tweens rebuilt per frame, " +

@@ -4,6 +4,7 @@ namespace Engine;
 /// Awaitable waits on the main thread, for game code written as <c>async Task</c> methods. Every wait
 /// resumes on the loop thread at the phase <see cref="TaskLoop"/> documents; none completes inside the call.
 /// A cancelled token makes the pending wait throw <see cref="OperationCanceledException"/> at its await.
+/// Waits are made on the main thread; tokens may be cancelled from anywhere.
 /// </summary>
 public static class GameTask
 {
