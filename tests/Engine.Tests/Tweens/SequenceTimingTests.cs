@@ -23,18 +23,18 @@ public class SequenceTimingTests
     {
         _ = name;
         var rt = Runtime.Create(1);
-        var specs = steps.Split(' ');
-        var values = new float[specs.Length];
-        var starts = new double[specs.Length];
-        var ends = new double[specs.Length];
+        var tokens = steps.Split(' ');
+        var values = new float[tokens.Length];
+        var starts = new double[tokens.Length];
+        var ends = new double[tokens.Length];
         Array.Fill(starts, double.NaN);
         Array.Fill(ends, double.NaN);
 
         var seq = Tweens.Sequence().WithDelay(sequenceDelay);
-        for (int i = 0; i < specs.Length; i++)
+        for (int i = 0; i < tokens.Length; i++)
         {
             int k = i;
-            var parts = specs[i][1..].Split('+');
+            var parts = tokens[i][1..].Split('+');
             float duration = float.Parse(parts[0], CultureInfo.InvariantCulture);
             float delay = parts.Length > 1 ? float.Parse(parts[1], CultureInfo.InvariantCulture) : 0f;
             var tween = Tweens.To(() => values[k], v => values[k] = v, 1f, duration)
@@ -46,7 +46,7 @@ public class SequenceTimingTests
                     starts[k] = Time.timeAsDouble;
                 })
                 .OnComplete(() => ends[k] = Time.timeAsDouble);
-            if (specs[i][0] == 'A') seq.Append(tween);
+            if (tokens[i][0] == 'A') seq.Append(tween);
             else seq.Join(tween);
         }
         rt.RunFor(3f, Dt);
@@ -54,7 +54,7 @@ public class SequenceTimingTests
         // callbacks run in the first frame that reaches their time (frame 1 for time 0: the sequence was built before it)
         static double FrameAt(double t) => Math.Max(1, Math.Ceiling(t / Dt - 1e-3)) * Dt;
         var spans = expected.Split(' ').Select(s => s.Split('-').Select(x => double.Parse(x, CultureInfo.InvariantCulture)).ToArray()).ToArray();
-        for (int i = 0; i < specs.Length; i++)
+        for (int i = 0; i < tokens.Length; i++)
         {
             Assert.True(Math.Abs(FrameAt(spans[i][0]) - starts[i]) < 1e-4, $"tween {i} started at {starts[i]}, expected {spans[i][0]}");
             Assert.True(Math.Abs(FrameAt(spans[i][1]) - ends[i]) < 1e-4, $"tween {i} ended at {ends[i]}, expected {spans[i][1]}");
