@@ -139,7 +139,7 @@ public sealed class Runtime
         }
         else scene.AddRoot(root);
         SetSceneRecursive(root, scene);
-        UpdateActivity(root, null);
+        UpdateActivity(root, null, wake: false);
     }
 
     /// <summary>Runs the creation hooks of the active, not yet woken components of a tree, in hierarchy order.</summary>
@@ -198,13 +198,14 @@ public sealed class Runtime
 
     internal void RefreshActivity(GameObject go) => UpdateActivity(go, null);
 
-    private void UpdateActivity(GameObject go, bool? parentActive)
+    /// <summary>Recomputes activeInHierarchy under <paramref name="go"/>; newly active components wake unless a loader wakes them later.</summary>
+    private void UpdateActivity(GameObject go, bool? parentActive, bool wake = true)
     {
         bool parentOn = parentActive ?? (go.TransformUnchecked.parent?.gameObject.m_activeInHierarchy ?? true);
         bool now = !go.IsDetached && parentOn && go.activeSelf;
         bool was = go.m_activeInHierarchy;
         go.m_activeInHierarchy = now;
-        if (now && !was)
+        if (now && !was && wake)
         {
             // wake in hierarchy order: this object's components, then the children
             var comps = go.ComponentList;
@@ -217,7 +218,7 @@ public sealed class Runtime
             }
         }
         var children = go.TransformUnchecked.ChildList;
-        for (int i = 0; i < children.Count; i++) UpdateActivity(children[i].gameObject, now);
+        for (int i = 0; i < children.Count; i++) UpdateActivity(children[i].gameObject, now, wake);
     }
 
     internal void Wake(Component c)
