@@ -80,4 +80,26 @@ public class ControllerViewTests : IDisposable
         Assert.Null(controller.GetView<TestController>());
         Assert.Same(controller, view2.GetController<TestController>());
     }
+
+    [Fact]
+    public void A_view_without_a_controller_says_so_and_keeps_working()
+    {
+        var log = new MemoryLogSink();
+        Debug.AddSink(log);
+        try
+        {
+            var view = new GameObject("lonely view").AddComponent<TestView>();
+            EngineObject.Destroy(view.gameObject);
+
+            var line = Assert.Single(log.Lines);
+            Assert.Equal(LogLevel.Error, line.Level);
+            Assert.Contains("'lonely view'", line.Message);
+            Assert.Contains("m_baseController", line.Message);
+            Assert.Empty(m_rt.HookExceptions);
+        }
+        finally
+        {
+            Debug.RemoveSink(log);
+        }
+    }
 }
