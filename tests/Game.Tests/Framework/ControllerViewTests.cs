@@ -46,6 +46,8 @@ public class ControllerViewTests : IDisposable
         controller.Configure(type, null);
 
         m_rt.Adopt(go, m_rt.ActiveScene);
+
+        m_rt.WakeTree(go);
         Assert.Equal(afterCreation, controller.Calls.Count);
 
         m_rt.RunFrames(3);
@@ -69,6 +71,7 @@ public class ControllerViewTests : IDisposable
         view2.Link(controller);
         controller.Configure(EInitializationType.METHOD, view1);
         m_rt.Adopt(root, m_rt.ActiveScene);
+        m_rt.WakeTree(root);
 
         Assert.True(controller.Initialize(["a", 1]));
         EngineObject.Destroy(first);

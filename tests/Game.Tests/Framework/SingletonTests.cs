@@ -51,6 +51,8 @@ public class SingletonTests : IDisposable
 
         m_rt.Adopt(root, m_rt.ActiveScene);
 
+        m_rt.WakeTree(root);
+
         Assert.True(first);
         Assert.False(secondObject);
         Assert.False(marker);
@@ -69,6 +71,8 @@ public class SingletonTests : IDisposable
 
         m_rt.Adopt(go, m_rt.ActiveScene);
 
+        m_rt.WakeTree(go);
+
         Assert.Same(manager, looker.Found);
         Assert.True(manager);
         Assert.Same(manager, SceneManager.Instance);
@@ -83,6 +87,7 @@ public class SingletonTests : IDisposable
         inactive.AddComponent<SceneManager>();
         inactive.SetActive(false);
         m_rt.Adopt(inactive, m_rt.ActiveScene);
+        m_rt.WakeTree(inactive);
 
         var made = SceneManager.Instance;
 
@@ -99,6 +104,7 @@ public class SingletonTests : IDisposable
         var a = Detached("a");
         var managerA = a.AddComponent<SceneManager>();
         m_rt.Adopt(a, levelA);
+        m_rt.WakeTree(a);
         Assert.Same(managerA, SceneManager.Instance);
 
         m_rt.UnloadScene(levelA);
@@ -106,6 +112,7 @@ public class SingletonTests : IDisposable
         var b = Detached("b");
         var managerB = b.AddComponent<SceneManager>();
         m_rt.Adopt(b, levelB);
+        m_rt.WakeTree(b);
         Assert.Same(managerB, SceneManager.Instance);
 
         m_rt.UnloadScene(levelB);
