@@ -45,6 +45,8 @@ public sealed class Runtime
     /// <summary>A fresh runtime with a seeded random source; it becomes current.</summary>
     public static Runtime Create(int seed = 0)
     {
+        // objects of an abandoned runtime must not be found or kept through static references
+        s_current?.Abandon();
         var r = new Runtime(seed);
         s_current = r;
         return r;
@@ -503,6 +505,20 @@ public sealed class Runtime
                 DestroyNow(root);
         foreach (var handler in QuitHandlers.ToArray()) handler();
         if (s_current == this) { }
+    }
+
+    private void Abandon()
+    {
+        foreach (var scene in m_scenes)
+            foreach (var root in scene.Roots)
+                MarkAbandoned(root);
+    }
+
+    private static void MarkAbandoned(GameObject go)
+    {
+        foreach (var c in go.ComponentList) c.m_destroyed = true;
+        go.m_destroyed = true;
+        foreach (var child in go.TransformUnchecked.ChildList) MarkAbandoned(child.gameObject);
     }
 
     /// <summary>Run after every object was destroyed on quit (stores flush here).</summary>
