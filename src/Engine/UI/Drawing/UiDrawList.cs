@@ -99,10 +99,11 @@ public sealed class UiDrawList
         color = color with { a = color.a * groupAlpha };
         if (color.a <= 0f) return;
 
-        // the element's frame on screen: its pivot, and where one canvas unit along x and y lands
+        // the element's frame on screen: its pivot, and pixels per canvas unit along its x and y, measured
+        // across the whole rectangle (not one unit) so large screen coordinates keep their precision
         var o = Project(t.TransformPoint(Vector3.Zero), world);
-        var ux = Project(t.TransformPoint(Vector3.UnitX), world) - o;
-        var uy = Project(t.TransformPoint(Vector3.UnitY), world) - o;
+        var ux = Across(t, new Vector3(rect.xMin, 0f, 0f), new Vector3(rect.xMax, 0f, 0f), rect.width, Vector3.UnitX, world);
+        var uy = Across(t, new Vector3(0f, rect.yMin, 0f), new Vector3(0f, rect.yMax, 0f), rect.height, Vector3.UnitY, world);
         float sx = ux.Length(), sy = uy.Length();
         float rotation = sx > 0f ? MathF.Atan2(ux.Y, ux.X) * (180f / MathF.PI) : 0f;
         if (MathF.Abs(rotation) < 1e-3f) rotation = 0f;
@@ -194,6 +195,18 @@ public sealed class UiDrawList
         }
         else cmd.FillAmount = 1f;
         m_commands.Add(cmd);
+    }
+
+    /// <summary>The screen vector of one canvas unit along an axis, from the projections of two points <paramref name="length"/> apart.</summary>
+    private Vector2 Across(Transform t, Vector3 a, Vector3 b, float length, Vector3 unit, bool world)
+    {
+        if (length <= 0f)
+        {
+            a = Vector3.Zero;
+            b = unit;
+            length = 1f;
+        }
+        return (Project(t.TransformPoint(b), world) - Project(t.TransformPoint(a), world)) / length;
     }
 
     /// <summary>A rectangle of the element's own space (y up, around the pivot) on screen, before rotation.</summary>
