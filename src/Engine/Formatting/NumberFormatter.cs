@@ -65,10 +65,10 @@ public static class NumberFormatter
     /// <summary>Amounts past the unsigned 64-bit range, from the shortest exact decimal form of the double.</summary>
     private static string FormatDigits(double value)
     {
-        var r = value.ToString("E16", CultureInfo.InvariantCulture);
-        // prefer the shortest round-trip digits, so 2.3e21 reads "2.3ac" and not "2.29ac"
-        var shortest = value.ToString("R", CultureInfo.InvariantCulture);
-        if (shortest.Contains('E')) r = shortest;
+        // the shortest round-trip digits, so 2.3e21 reads "2.3ac" and not "2.29ac"; at this size they
+        // always come in exponent form
+        var r = value.ToString("R", CultureInfo.InvariantCulture);
+        if (!r.Contains('E')) r = value.ToString("E16", CultureInfo.InvariantCulture);
         int e = r.IndexOf('E');
         string mantissa = r[..e].Replace(".", "");
         int exponent = int.Parse(r[(e + 1)..], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture);

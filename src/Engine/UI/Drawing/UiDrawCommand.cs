@@ -6,7 +6,7 @@ namespace Engine;
 /// One thing to paint, in final screen pixels with the origin at the top-left and y down.
 ///
 /// <see cref="Rect"/> is the unrotated rectangle; when <see cref="Rotation"/> is not 0 the whole command turns
-/// by that many degrees clockwise about <see cref="Origin"/> (the element's pivot). With a Raylib-style
+/// by that many degrees clockwise about <see cref="Origin"/> (the element's pivot). With a
 /// "rectangle, origin, rotation" call that is: position = Origin, size = Rect size, origin offset =
 /// Origin − Rect top-left.
 ///

@@ -124,7 +124,7 @@ public sealed class EventSystem : IRuntimeService
         {
             call(handler);
         }
-        catch (Exception e)
+        catch (Exception e) when (e is not HookException) // already reported where it was thrown
         {
             m_runtime.ReportHookException(target, typeof(T).Name, e);
         }
