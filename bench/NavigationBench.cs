@@ -121,6 +121,15 @@ public static class NavigationBench
             expanded += query.lastExpanded;
         }
         double total = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        var sample = new List<Vector3>(pts.Count);
+        foreach (var p in pts) sample.Add(p + new Vector3(0.02f, 0.01f, -0.03f));
+        long s0 = Stopwatch.GetTimestamp();
+        int hits = 0;
+        for (int k = 0; k < 50; k++)
+            foreach (var p in sample)
+                if (NavMesh.SamplePosition(p, out _, 0.05f)) hits++;
+        double perSample = Stopwatch.GetElapsedTime(s0).TotalMilliseconds * 1000.0 / (50 * sample.Count);
+        Console.WriteLine($"sampling within 0.05 m: {perSample:0.000} us per call ({hits} hits)");
         Console.WriteLine($"paths: {total / queries:0.0000} ms per query on average, worst {worst:0.000} ms, " +
             $"{expanded / queries} cells expanded on average, {found}/{queries} found (goal <= 0.1 ms)");
     }
@@ -159,14 +168,20 @@ public static class NavigationBench
             times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
         int arrivals = next - 50;
-        long r0 = Stopwatch.GetTimestamp();
-        surface.BuildNavMesh();
-        rt.Step(1f / 60f);
-        double afterRebuild = Stopwatch.GetElapsedTime(r0).TotalMilliseconds;
+        var rebuilds = new double[20];
+        for (int r = 0; r < rebuilds.Length; r++)
+        {
+            long r0 = Stopwatch.GetTimestamp();
+            surface.BuildNavMesh();
+            rt.Step(1f / 60f);
+            rebuilds[r] = Stopwatch.GetElapsedTime(r0).TotalMilliseconds;
+        }
+        Array.Sort(rebuilds);
+        double afterRebuild = rebuilds[rebuilds.Length / 2];
         Array.Sort(times);
         Console.WriteLine($"agents: 50 stepping {times.Average():0.0000} ms per frame on average, median {times[frames / 2]:0.0000} ms, " +
             $"worst {times[^1]:0.000} ms ({arrivals} new destinations in {frames} frames; goal <= 0.2 ms); " +
-            $"rebuild + frame re-planning all 50: {afterRebuild:0.000} ms");
+            $"a rebuild plus the frame that re-plans all 50: median {afterRebuild:0.000} ms");
     }
 
     private static void OpenFloor()

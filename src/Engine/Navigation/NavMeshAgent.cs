@@ -141,7 +141,8 @@ public sealed class NavMeshAgent : Component
 
     internal bool IsWalking => m_walking;
 
-    internal bool IsResting => !m_walking || m_isStopped || m_blocked;
+    /// <summary>No path to walk, or told to stop: such an agent holds its place when others push.</summary>
+    internal bool IsIdle => !m_walking || m_isStopped;
 
     internal Vector3 PathEnd => m_corners.Count > 0 ? m_corners[^1] : m_position;
 

@@ -4,7 +4,8 @@ namespace Engine;
 
 /// <summary>
 /// The runtime's walkable map and its agents. Agents move in the navigation phase: each follows its
-/// path, then agents that overlap are pushed apart (a resting agent holds its place against a walking one).
+/// path, then agents that overlap are pushed apart (an agent with no path to walk holds its place against
+/// one that has).
 /// </summary>
 public sealed class NavigationSystem : IRuntimeService
 {
@@ -88,20 +89,27 @@ public sealed class NavigationSystem : IRuntimeService
         for (int i = 0; i < active.Count; i++) active[i].EndStep(m_positions[i], dt);
     }
 
-    /// <summary>A walking agent that touches a resting one standing on its goal waits instead of pushing.</summary>
+    /// <summary>
+    /// A walking agent that touches another standing on its goal waits instead of pushing: when the other
+    /// has no path to walk (or is stopped), or walks to the same spot and is nearer to it (the first to get
+    /// there has it; a waiting agent gives way when that one comes).
+    /// </summary>
     private bool BlockedAtGoal(int i)
     {
         var a = m_active[i];
         var goal = a.PathEnd;
         var p = m_positions[i];
+        float mine = MathEx.FlatDistance(p, goal);
         for (int j = 0; j < m_active.Count; j++)
         {
             if (j == i) continue;
             var b = m_active[j];
-            if (!b.IsResting) continue;
             float rr = a.radius + b.radius;
             var q = m_positions[j];
-            if (MathEx.FlatDistance(q, goal) < rr && MathEx.FlatDistance(p, q) <= rr + TouchSlack) return true;
+            float theirs = MathEx.FlatDistance(q, goal);
+            if (theirs >= rr || MathEx.FlatDistance(p, q) > rr + TouchSlack) continue;
+            if (b.IsIdle) return true;
+            if (MathEx.FlatDistance(b.PathEnd, goal) < rr && (theirs < mine || (theirs == mine && j < i))) return true;
         }
         return false;
     }
@@ -126,7 +134,7 @@ public sealed class NavigationSystem : IRuntimeService
                     float d = MathF.Sqrt(d2);
                     Vector2 n = d > 1e-5f ? new Vector2(dx / d, dz / d) : Spread(i, j);
                     float overlap = rr - d;
-                    bool restA = a.IsResting, restB = b.IsResting;
+                    bool restA = a.IsIdle, restB = b.IsIdle;
                     float wa = restA == restB ? 0.5f : restA ? 0f : 1f;
                     float wb = 1f - wa;
                     if (wa > 0f) Push(grid, ref pos[i], SlideAround(n, a, overlap * wa));
