@@ -39,6 +39,7 @@ public sealed class NavMeshAgent : Component
     private Vector3 m_restPosition;
     internal bool m_blocked;
     internal Vector3 m_position;
+    private bool m_reportedSettings;
 
     private static NavigationSystem System => Runtime.Current.GetService<NavigationSystem>();
 
@@ -142,7 +143,36 @@ public sealed class NavMeshAgent : Component
     internal bool IsWalking => m_walking;
 
     /// <summary>No path to walk, or told to stop: such an agent holds its place when others push.</summary>
-    internal bool IsIdle => !m_walking || m_isStopped;
+    internal bool IsIdle => !m_walking || m_isStopped || !SettingsValid;
+
+    /// <summary>The radius used to keep agents apart; 0 while the settings are bad.</summary>
+    internal float SpacingRadius => SettingsValid ? radius : 0f;
+
+    private bool SettingsValid => Valid(speed) && Valid(acceleration) && Valid(angularSpeed) && Valid(stoppingDistance) && Valid(radius);
+
+    private static bool Valid(float v) => v >= 0f && float.IsFinite(v);
+
+    /// <summary>An agent with a bad setting stands still and says once which one, instead of spreading NaN to its neighbours.</summary>
+    private bool CheckSettings()
+    {
+        if (SettingsValid) return true;
+        if (!m_reportedSettings)
+        {
+            m_reportedSettings = true;
+            string field = !Valid(speed) ? nameof(speed) : !Valid(acceleration) ? nameof(acceleration)
+                : !Valid(angularSpeed) ? nameof(angularSpeed) : !Valid(stoppingDistance) ? nameof(stoppingDistance) : nameof(radius);
+            float value = field switch
+            {
+                nameof(speed) => speed,
+                nameof(acceleration) => acceleration,
+                nameof(angularSpeed) => angularSpeed,
+                nameof(stoppingDistance) => stoppingDistance,
+                _ => radius,
+            };
+            Debug.LogError($"NavMeshAgent on '{gameObject.name}': {field} must be a number of at least 0 (got {value}); the agent stands still.");
+        }
+        return false;
+    }
 
     internal Vector3 PathEnd => m_corners.Count > 0 ? m_corners[^1] : m_position;
 
@@ -185,7 +215,7 @@ public sealed class NavMeshAgent : Component
     /// <summary>Follows the path for one frame.</summary>
     internal void Move(float dt)
     {
-        if (!m_walking || m_isStopped || m_blocked)
+        if (!m_walking || m_isStopped || m_blocked || !CheckSettings())
         {
             m_speed = 0f;
             m_velocity = Vector3.Zero;
@@ -194,7 +224,7 @@ public sealed class NavMeshAgent : Component
 
         var p = m_position;
         float remaining = RemainingFrom(p);
-        float stop = MathF.Max(stoppingDistance, 0f);
+        float stop = stoppingDistance;
         if (remaining <= stop)
         {
             Arrive(p);

@@ -104,7 +104,7 @@ public sealed class NavigationSystem : IRuntimeService
         {
             if (j == i) continue;
             var b = m_active[j];
-            float rr = a.radius + b.radius;
+            float rr = a.SpacingRadius + b.SpacingRadius;
             var q = m_positions[j];
             float theirs = MathEx.FlatDistance(q, goal);
             if (theirs >= rr || MathEx.FlatDistance(p, q) > rr + TouchSlack) continue;
@@ -126,7 +126,7 @@ public sealed class NavigationSystem : IRuntimeService
                 for (int j = i + 1; j < count; j++)
                 {
                     var b = m_active[j];
-                    float rr = a.radius + b.radius;
+                    float rr = a.SpacingRadius + b.SpacingRadius;
                     float dx = pos[i].X - pos[j].X, dz = pos[i].Z - pos[j].Z;
                     float d2 = dx * dx + dz * dz;
                     if (d2 >= rr * rr) continue;

@@ -239,4 +239,33 @@ public class NavMeshAgentTests
         w.Runtime.RunFrames(2);
         Assert.Equal(0, w.Runtime.GetService<NavigationSystem>().agentCount);
     }
+
+    [Theory]
+    [InlineData("speed")]
+    [InlineData("radius")]
+    public void An_agent_with_a_bad_setting_stands_still_says_which_once_and_spoils_no_other(string field)
+    {
+        var w = new NavWorld();
+        w.Floor(0, 0, 10, 10);
+        w.Build();
+        var bad = w.Agent(5, 5);
+        if (field == "speed") bad.speed = float.NaN;
+        else bad.radius = -1f;
+        var good = w.Agent(2, 5);
+        var log = new MemoryLogSink();
+        Debug.AddSink(log);
+        try
+        {
+            bad.SetDestination(new Vector3(2, 0, 5));
+            good.SetDestination(new Vector3(8, 0, 5));
+            w.Runtime.RunFor(4f);
+        }
+        finally
+        {
+            Debug.RemoveSink(log);
+        }
+        Assert.Single(log.Lines, l => l.Message.Contains($"NavMeshAgent on 'Agent': {field} must be"));
+        Assert.Equal(new Vector3(5, 0, 5), bad.transform.position);
+        Assert.True(MathEx.FlatDistance(good.transform.position, new Vector3(8, 0, 5)) <= 0.1f, $"{good.transform.position}");
+    }
 }

@@ -197,4 +197,42 @@ public class NavMeshBuildTests
         Assert.Contains("NavMeshSurface on 'Level'", e.Message);
         Assert.Contains(field, e.Message);
     }
+
+    [Fact]
+    public void Rebuilds_in_a_row_each_give_the_map_a_first_build_gives()
+    {
+        // storage of replaced maps is reused: a big map, a small one, then the big one again must not mix
+        static (NavWorld World, GameObject Far) Store()
+        {
+            var w = new NavWorld();
+            w.Floor(0, 0, 4, 3);
+            w.Block(1, 1, 2, 2, yaw: 30f);
+            var far = new GameObject("Far");
+            far.transform.SetParent(w.Surface.transform);
+            w.Floor(4, 0, 12, 9).transform.SetParent(far.transform);
+            w.Block(5, 4, 9, 5).transform.SetParent(far.transform);
+            return (w, far);
+        }
+        static (bool[] Walk, float[] Heights) Fresh(bool small)
+        {
+            var (w, far) = Store();
+            far.SetActive(!small);
+            var g = w.Build();
+            return (g.walkable.ToArray(), g.heights.ToArray());
+        }
+        var big = Fresh(false);
+        var small = Fresh(true);
+        Assert.NotEqual(big.Walk.Length, small.Walk.Length);
+
+        var (world, part) = Store();
+        // a build reuses the storage of the map before last: small on big, then big on that same storage
+        foreach (bool useSmall in new[] { false, true, true, false, false })
+        {
+            part.SetActive(!useSmall);
+            var g = world.Build();
+            var expected = useSmall ? small : big;
+            Assert.Equal(expected.Walk, g.walkable.ToArray());
+            Assert.Equal(expected.Heights, g.heights.ToArray());
+        }
+    }
 }
