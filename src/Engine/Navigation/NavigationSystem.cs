@@ -14,7 +14,11 @@ public sealed class NavigationSystem : IRuntimeService
 
     private readonly List<NavMeshAgent> m_agents = new();
     private readonly List<NavMeshAgent> m_active = new();
+    // per-frame copies of the active agents' state, by index in m_active
     private Vector3[] m_positions = new Vector3[16];
+    private Vector3[] m_goals = new Vector3[16];
+    private float[] m_radii = new float[16];
+    private bool[] m_idle = new bool[16];
     private NavMeshGrid? m_grid;
     private NavMeshGrid? m_retired;
     private NavMeshSurface? m_owner;
@@ -72,7 +76,14 @@ public sealed class NavigationSystem : IRuntimeService
         foreach (var a in m_agents)
             if (a.isActiveAndEnabled) active.Add(a);
         if (active.Count == 0) return;
-        if (m_positions.Length < active.Count) m_positions = new Vector3[Math.Max(active.Count, m_positions.Length * 2)];
+        if (m_positions.Length < active.Count)
+        {
+            int n = Math.Max(active.Count, m_positions.Length * 2);
+            m_positions = new Vector3[n];
+            m_goals = new Vector3[n];
+            m_radii = new float[n];
+            m_idle = new bool[n];
+        }
 
         for (int i = 0; i < active.Count; i++)
         {
@@ -82,9 +93,21 @@ public sealed class NavigationSystem : IRuntimeService
         }
         if (m_grid == null || dt <= 0f) return;
 
-        for (int i = 0; i < active.Count; i++) active[i].m_blocked = active[i].IsWalking && BlockedAtGoal(i);
-        for (int i = 0; i < active.Count; i++) active[i].Move(dt);
-        for (int i = 0; i < active.Count; i++) m_positions[i] = active[i].m_position;
+        for (int i = 0; i < active.Count; i++)
+        {
+            var a = active[i];
+            m_goals[i] = a.PathEnd;
+            m_radii[i] = a.SpacingRadius;
+            m_idle[i] = a.IsIdle;
+        }
+        for (int i = 0; i < active.Count; i++) active[i].m_blocked = !m_idle[i] && BlockedAtGoal(i);
+        for (int i = 0; i < active.Count; i++)
+        {
+            active[i].Move(dt);
+            m_positions[i] = active[i].m_position;
+        }
+        // arriving this frame makes an agent hold its place from now on
+        for (int i = 0; i < active.Count; i++) m_idle[i] = active[i].IsIdle;
         Separate(active.Count);
         for (int i = 0; i < active.Count; i++) active[i].EndStep(m_positions[i], dt);
     }
@@ -96,20 +119,23 @@ public sealed class NavigationSystem : IRuntimeService
     /// </summary>
     private bool BlockedAtGoal(int i)
     {
-        var a = m_active[i];
-        var goal = a.PathEnd;
+        var goal = m_goals[i];
         var p = m_positions[i];
-        float mine = MathEx.FlatDistance(p, goal);
+        float ri = m_radii[i];
+        float mine = -1f;
         for (int j = 0; j < m_active.Count; j++)
         {
             if (j == i) continue;
-            var b = m_active[j];
-            float rr = a.SpacingRadius + b.SpacingRadius;
+            float rr = ri + m_radii[j];
             var q = m_positions[j];
+            float dx = p.X - q.X, dz = p.Z - q.Z;
+            float touch = rr + TouchSlack;
+            if (dx * dx + dz * dz > touch * touch) continue;
             float theirs = MathEx.FlatDistance(q, goal);
-            if (theirs >= rr || MathEx.FlatDistance(p, q) > rr + TouchSlack) continue;
-            if (b.IsIdle) return true;
-            if (MathEx.FlatDistance(b.PathEnd, goal) < rr && (theirs < mine || (theirs == mine && j < i))) return true;
+            if (theirs >= rr) continue;
+            if (m_idle[j]) return true;
+            if (mine < 0f) mine = MathEx.FlatDistance(p, goal);
+            if (MathEx.FlatDistance(m_goals[j], goal) < rr && (theirs < mine || (theirs == mine && j < i))) return true;
         }
         return false;
     }
@@ -122,19 +148,20 @@ public sealed class NavigationSystem : IRuntimeService
         {
             for (int i = 0; i < count; i++)
             {
-                var a = m_active[i];
+                float ri = m_radii[i];
                 for (int j = i + 1; j < count; j++)
                 {
-                    var b = m_active[j];
-                    float rr = a.SpacingRadius + b.SpacingRadius;
+                    float rr = ri + m_radii[j];
                     float dx = pos[i].X - pos[j].X, dz = pos[i].Z - pos[j].Z;
                     float d2 = dx * dx + dz * dz;
                     if (d2 >= rr * rr) continue;
 
+                    var a = m_active[i];
+                    var b = m_active[j];
                     float d = MathF.Sqrt(d2);
                     Vector2 n = d > 1e-5f ? new Vector2(dx / d, dz / d) : Spread(i, j);
                     float overlap = rr - d;
-                    bool restA = a.IsIdle, restB = b.IsIdle;
+                    bool restA = m_idle[i], restB = m_idle[j];
                     float wa = restA == restB ? 0.5f : restA ? 0f : 1f;
                     float wb = 1f - wa;
                     if (wa > 0f) Push(grid, ref pos[i], SlideAround(n, a, overlap * wa));
