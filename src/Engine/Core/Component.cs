@@ -47,7 +47,17 @@ public abstract class Component : EngineObject
     {
         m_gameObject = owner;
         m_hooks = HookTable.Get(GetType());
-        name = owner.name;
+    }
+
+    /// <summary>The object's name.</summary>
+    public override string name
+    {
+        get => m_gameObject?.name ?? base.name;
+        set
+        {
+            if (m_gameObject is null) base.name = value;
+            else m_gameObject.name = value;
+        }
     }
 
     /// <summary>Disabled components get no Start, Update or contact hooks.</summary>
@@ -63,9 +73,9 @@ public abstract class Component : EngineObject
     }
 
     /// <summary>Enabled and on an object active in the hierarchy.</summary>
-    public bool isActiveAndEnabled => m_enabled && m_gameObject is { m_destroyed: false, activeInHierarchy: true };
+    public bool isActiveAndEnabled => m_enabled && !m_destroyed && m_gameObject is { m_destroyed: false, m_activeInHierarchy: true };
 
-    internal bool ReceivesHooks => m_started && m_enabled && !m_destroyed && m_gameObject!.activeInHierarchy;
+    internal bool ReceivesHooks => m_started && m_enabled && !m_destroyed && m_gameObject!.m_activeInHierarchy;
 
     public string tag => gameObject.tag;
 
