@@ -23,7 +23,7 @@ public sealed class Runtime
     private readonly List<EngineObject> m_destroyQueue = new();
     private readonly List<EngineObject> m_destroyBatch = new();
     private readonly List<(EngineObject Target, double Due)> m_timedDestroys = new();
-    private readonly List<Action> m_fixedHandlersSnapshot = new();
+    private readonly List<Action> m_handlersSnapshot = new();
     private readonly Stack<List<GameObject>> m_listPool = new();
     private int m_deadUpdaters;
     private Scene m_activeScene;
@@ -330,12 +330,14 @@ public sealed class Runtime
 
         CurrentPhase = FramePhase.Start;
         RunStarts();
+        RunHandlers(FramePhase.Start);
         FlushDestroys();
 
         RunPhysics();
 
         CurrentPhase = FramePhase.Update;
         RunUpdates();
+        RunHandlers(FramePhase.Update);
         FlushDestroys();
 
         RunPhase(FramePhase.Navigation);
@@ -376,9 +378,23 @@ public sealed class Runtime
     private void RunPhase(FramePhase phase)
     {
         CurrentPhase = phase;
-        var handlers = m_phaseHandlers[(int)phase];
-        for (int i = 0; i < handlers.Count; i++) handlers[i]();
+        RunHandlers(phase);
         FlushDestroys();
+    }
+
+    /// <summary>
+    /// The handlers of a phase as they were when it began: one added meanwhile waits for the next run, one
+    /// removed meanwhile still runs this time, and nobody is skipped.
+    /// </summary>
+    private void RunHandlers(FramePhase phase)
+    {
+        var handlers = m_phaseHandlers[(int)phase];
+        if (handlers.Count == 0) return;
+        var snapshot = m_handlersSnapshot;
+        snapshot.Clear();
+        snapshot.AddRange(handlers);
+        for (int i = 0; i < snapshot.Count; i++) snapshot[i]();
+        snapshot.Clear();
     }
 
     private void RunStarts()
@@ -417,12 +433,9 @@ public sealed class Runtime
         float frameDelta = clock.DeltaTime;
         clock.DeltaTime = step;
         CurrentPhase = FramePhase.FixedStep;
-        var handlers = m_phaseHandlers[(int)FramePhase.FixedStep];
         for (int s = 0; s < steps; s++)
         {
-            m_fixedHandlersSnapshot.Clear();
-            m_fixedHandlersSnapshot.AddRange(handlers);
-            foreach (var h in m_fixedHandlersSnapshot) h();
+            RunHandlers(FramePhase.FixedStep);
             FlushDestroys();
         }
         clock.DeltaTime = frameDelta;

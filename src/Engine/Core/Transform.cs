@@ -31,6 +31,24 @@ public sealed class Transform : EngineObject, IEnumerable<Transform>
 
     internal GameObject GameObjectUnchecked => m_gameObject;
 
+    /// <summary>Itself, so code written against components reads the same on a transform.</summary>
+    public Transform transform
+    {
+        get
+        {
+            ThrowIfDestroyed();
+            return this;
+        }
+    }
+
+    // the component look-ups of the object, reachable through its transform
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public bool TryGetComponent<T>(out T component) where T : class => gameObject.TryGetComponent(out component);
+    public T[] GetComponents<T>() where T : class => gameObject.GetComponents<T>();
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInParent<T>(includeInactive);
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+
     /// <summary>The object's name.</summary>
     public override string name { get => m_gameObject.name; set => m_gameObject.name = value; }
     public string tag => m_gameObject.tag;
