@@ -319,6 +319,7 @@ public sealed class Runtime
     public void Step(float dt)
     {
         if (IsQuitting) return;
+        if (!(dt >= 0f) || float.IsInfinity(dt)) dt = 0f; // a host clock that stalls or jumps back must not run time backwards
         var clock = Clock;
         clock.UnscaledDeltaTime = dt;
         clock.DeltaTime = dt * clock.TimeScale;
@@ -353,12 +354,14 @@ public sealed class Runtime
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds.</summary>
     public void RunFrames(int frames, float dt = 1f / 60f)
     {
+        if (!(dt > 0f)) throw new ArgumentOutOfRangeException(nameof(dt), dt, "A frame must last a positive number of seconds.");
         for (int i = 0; i < frames && !IsQuitting; i++) Step(dt);
     }
 
     /// <summary>Runs frames of <paramref name="dt"/> until <paramref name="seconds"/> of real time have passed.</summary>
     public void RunFor(float seconds, float dt = 1f / 60f)
     {
+        if (!(dt > 0f)) throw new ArgumentOutOfRangeException(nameof(dt), dt, "A frame must last a positive number of seconds.");
         int frames = (int)Math.Ceiling(seconds / dt - 1e-6);
         RunFrames(frames, dt);
     }
@@ -366,6 +369,7 @@ public sealed class Runtime
     /// <summary>Runs frames until <paramref name="condition"/> holds or the time runs out; true when it held.</summary>
     public bool RunUntil(Func<bool> condition, float maxSeconds, float dt = 1f / 60f)
     {
+        if (!(dt > 0f)) throw new ArgumentOutOfRangeException(nameof(dt), dt, "A frame must last a positive number of seconds.");
         int frames = (int)Math.Ceiling(maxSeconds / dt);
         for (int i = 0; i < frames; i++)
         {

@@ -80,6 +80,23 @@ public class FrameLoopTests : EngineTest
         Assert.Equal(2f, Time.realtimeSinceStartup, 4);
     }
 
+    [Theory]
+    [InlineData(-0.5f)]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    public void A_broken_frame_length_runs_a_frame_of_no_time(float dt)
+    {
+        Rt.RunFor(1f, 0.1f);
+
+        Rt.Step(dt);
+
+        Assert.Equal(11, Time.frameCount);
+        Assert.Equal(1f, Time.time, 4);
+        Assert.Equal(0f, Time.deltaTime);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Time.timeScale = -1f);
+        Assert.Throws<ArgumentOutOfRangeException>(() => Time.fixedDeltaTime = 0f);
+    }
+
     [Fact]
     public void A_throwing_hook_is_logged_and_the_frame_goes_on()
     {
