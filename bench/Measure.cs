@@ -38,9 +38,9 @@ public static class Measure
     /// Interleaves two measurements round by round, so that drift (clock, heat, other load) hits both alike.
     /// Returns the median microseconds per call of each and the median of the rounds' ratios a/b.
     /// </summary>
-    public static (double A, double B, double Ratio) Paired(Action a, Action b, int calls, int rounds = 41, int warmup = 100)
+    public static (double A, double B, double Ratio) Paired(Action a, Action b, int calls, int rounds = 41, int warmup = 100, double warmupSeconds = 0.5)
     {
-        WarmUp(() => { a(); b(); }, warmup);
+        WarmUp(() => { a(); b(); }, warmup, warmupSeconds);
         var sa = new double[rounds];
         var sb = new double[rounds];
         var ratios = new double[rounds];

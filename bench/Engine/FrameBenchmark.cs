@@ -55,7 +55,7 @@ public sealed class FrameBenchmark : IBenchmark
         Measure.WarmUp(() => { EngineFrame(); FlatFrame(); }, seconds: 1.0);
         recording = true;
         // frames alternate one by one, so each engine frame and the flat frame after it see the same machine
-        var (engine, flat, ratio) = Measure.Paired(EngineFrame, FlatFrame, calls: 1, rounds: 4001, warmup: 0);
+        var (engine, flat, ratio) = Measure.Paired(EngineFrame, FlatFrame, calls: 1, rounds: 4001, warmup: 0, warmupSeconds: 0);
         recording = false;
         double bytes = Measure.AllocatedBytesPerCall(EngineFrame, calls: 2000);
 
