@@ -143,7 +143,8 @@ public sealed class PhysicsWorld : IRuntimeService
             bool active = c.isActiveAndEnabled;
             c.m_stepActive = active;
             if (!active) continue;
-            if (c.m_bodyStamp != m_hierarchyStamp)
+            // a body destroyed before it ever woke told nobody: look again
+            if (c.m_bodyStamp != m_hierarchyStamp || (c.m_cachedBody is not null && c.m_cachedBody.m_destroyed))
             {
                 c.m_cachedBody = FindBody(c);
                 c.m_bodyStamp = m_hierarchyStamp;
