@@ -399,7 +399,18 @@ public sealed class Runtime
         var snapshot = m_handlersSnapshot;
         snapshot.Clear();
         snapshot.AddRange(handlers);
-        for (int i = 0; i < snapshot.Count; i++) snapshot[i]();
+        for (int i = 0; i < snapshot.Count; i++)
+        {
+            try
+            {
+                snapshot[i]();
+            }
+            catch (Exception e) when (!RethrowHookExceptions)
+            {
+                // one failing system must not end the frame for the others
+                Debug.LogError($"{phase} handler threw: {e}");
+            }
+        }
         snapshot.Clear();
     }
 
