@@ -10,8 +10,11 @@ namespace Bench;
 /// steady state. Also reported: the tightest loop there is (bare float arrays, no target objects, the ease a
 /// constant the compiler folds away), and a churn run where delays keep resuming and tweens keep being rebuilt.
 /// </summary>
-public static class TweenTaskBench
+public sealed class TweenTaskBenchmark : IBenchmark
 {
+    public string Name => "tweens";
+    public string Description => "10,000 running tweens and 10,000 pending delays per frame against flat arrays (goal: within 3x, no allocation)";
+
     private const int Count = 10_000;
     private const int WarmupFrames = 300;
     private const int Frames = 1_000;
@@ -32,9 +35,9 @@ public static class TweenTaskBench
         public Ease Ease; // each item has its own, as each tween has
     }
 
-    public static void Run()
+    public bool Run(TextWriter output)
     {
-        Console.WriteLine($"tweens+tasks: {Count} running tweens and {Count} pending delays, {Frames} frames, median of {Rounds} rounds");
+        output.WriteLine($"tweens+tasks: {Count} running tweens and {Count} pending delays, {Frames} frames, median of {Rounds} rounds");
         var engine = new List<double>();
         var baseline = new List<double>();
         var bare = new List<double>();
@@ -60,14 +63,15 @@ public static class TweenTaskBench
             baselineBytes = Math.Max(baselineBytes, bb);
         }
         double em = Median(engine), bm = Median(baseline), am = Median(bare);
-        Console.WriteLine($"  engine             : {em * 1e6,7:F1} us/frame, {engineBytes / (double)Frames:F2} bytes/frame allocated (worst round)");
-        Console.WriteLine($"  baseline           : {bm * 1e6,7:F1} us/frame, {baselineBytes / (double)Frames:F2} bytes/frame allocated");
-        Console.WriteLine($"  ratio              : {em / bm,7:F2}x (goal: within 3x, 0 bytes/frame)");
-        Console.WriteLine($"  bare float arrays  : {am * 1e6,7:F1} us/frame (ratio {em / am:F2}x; no target objects, the ease fixed at OutQuad so it folds away)");
+        output.WriteLine($"  engine             : {em * 1e6,7:F1} us/frame, {engineBytes / (double)Frames:F2} bytes/frame allocated (worst round)");
+        output.WriteLine($"  baseline           : {bm * 1e6,7:F1} us/frame, {baselineBytes / (double)Frames:F2} bytes/frame allocated");
+        output.WriteLine($"  ratio              : {em / bm,7:F2}x (goal: within 3x, 0 bytes/frame)");
+        output.WriteLine($"  bare float arrays  : {am * 1e6,7:F1} us/frame (ratio {em / am:F2}x; no target objects, the ease fixed at OutQuad so it folds away)");
 
         var (churnTime, churnBytes, resumed, rebuilt) = MeasureChurn();
-        Console.WriteLine($"  churn              : {churnTime * 1e6,7:F1} us/frame, {resumed / (double)Frames:F0} delays resumed and {rebuilt / (double)Frames:F0} tweens rebuilt per frame, " +
+        output.WriteLine($"  churn              : {churnTime * 1e6,7:F1} us/frame, {resumed / (double)Frames:F0} delays resumed and {rebuilt / (double)Frames:F0} tweens rebuilt per frame, " +
                           $"{churnBytes / (double)Math.Max(1, resumed + rebuilt):F0} bytes per resumed delay or rebuilt tween");
+        return em / bm <= 3.0 && engineBytes == 0;
     }
 
     private static double Median(List<double> xs)
