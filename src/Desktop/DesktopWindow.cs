@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Desktop;
@@ -9,12 +10,35 @@ public static class DesktopWindow
     public const string NoDisplayMessage = "no display: set DISPLAY or run under xvfb-run";
     public const int NoDisplayExitCode = 2;
 
-    /// <summary>On X11 and Wayland systems a window needs one of their variables; elsewhere assume a desktop.</summary>
+    /// <summary>
+    /// On Linux the window library talks X11 only (a Wayland desktop serves it through its X server), and it
+    /// crashes instead of failing when no X server answers, so one is asked first. Elsewhere assume a desktop.
+    /// </summary>
     public static bool DisplayAvailable()
     {
         if (!OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD()) return true;
-        return !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
-            || !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY"));
+        if (string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"))
+            && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
+            return false;
+        return XServerAnswers();
+    }
+
+    private static unsafe bool XServerAnswers()
+    {
+        if (!NativeLibrary.TryLoad("libX11.so.6", out var lib)) return false;
+        try
+        {
+            if (!NativeLibrary.TryGetExport(lib, "XOpenDisplay", out var open) || !NativeLibrary.TryGetExport(lib, "XCloseDisplay", out var close))
+                return false;
+            var display = ((delegate* unmanaged<IntPtr, IntPtr>)open)(IntPtr.Zero);
+            if (display == IntPtr.Zero) return false;
+            ((delegate* unmanaged<IntPtr, int>)close)(display);
+            return true;
+        }
+        finally
+        {
+            NativeLibrary.Free(lib);
+        }
     }
 
     /// <summary>Opens the window; false when the platform refused (no usable display).</summary>
