@@ -42,18 +42,24 @@ public sealed class RenderWorld : IRuntimeService
 
     internal int NextParticleSeed() => ++m_particleSeeds;
 
+    // one broken figure or emitter is reported like a failing hook; the others still animate
     private void Prepare()
     {
         float dt = Time.deltaTime;
+        var runtime = Runtime.Current;
         for (int i = 0; i < Rigs.Count; i++)
         {
             var rig = Rigs[i];
-            if (rig.isActiveAndEnabled) rig.Evaluate(dt);
+            if (!rig.isActiveAndEnabled) continue;
+            try { rig.Evaluate(dt); }
+            catch (Exception e) { runtime.ReportHookException(rig, "Animate", e); }
         }
         for (int i = 0; i < ParticleSystems.Count; i++)
         {
             var ps = ParticleSystems[i];
-            if (ps.isActiveAndEnabled) ps.Simulate(dt);
+            if (!ps.isActiveAndEnabled) continue;
+            try { ps.Simulate(dt); }
+            catch (Exception e) { runtime.ReportHookException(ps, "Simulate", e); }
         }
     }
 }
