@@ -50,7 +50,7 @@ public sealed unsafe class RaylibAudioBackend : IAudioBackend, IDisposable
     {
         if (m_sounds.TryGetValue(clip, out var s)) return s;
         var samples = clip.GetSamples();
-        int channels = Math.Max(1, clip.channels);
+        int channels = clip.channelCount;
         var sound = default(Sound);
         if (samples.Length >= channels)
         {

@@ -15,27 +15,19 @@ public sealed class AudioClip : EngineObject
     private float[]? m_rendered;
 
     /// <summary>Length in seconds.</summary>
-    public float length
-    {
-        get
-        {
-            int ch = Math.Max(1, channels);
-            int hz = Math.Max(1, frequency);
-            if (samples != null) return (float)samples.Length / ch / hz;
-            if (synth != null) return (float)GetSamples().Length / hz;
-            return 0f;
-        }
-    }
+    public float length => (float)sampleCount / Math.Max(1, frequency);
+
+    /// <summary>Channels of <see cref="GetSamples"/>: the authored count for recorded samples, 1 for a synthesised clip.</summary>
+    public int channelCount => samples != null ? Math.Max(1, channels) : 1;
 
     /// <summary>Sample frames per channel.</summary>
-    public int sampleCount => GetSamples().Length / Math.Max(1, channels);
+    public int sampleCount => samples != null || synth != null ? GetSamples().Length / channelCount : 0;
 
-    /// <summary>The interleaved samples; a synthesised clip renders once (mono) and keeps them.</summary>
+    /// <summary>The interleaved samples; a synthesised clip renders once and keeps them.</summary>
     public float[] GetSamples()
     {
         if (samples != null) return samples;
         if (synth == null) return Array.Empty<float>();
-        channels = 1;
         return m_rendered ??= synth.Render(Math.Max(1, frequency));
     }
 
