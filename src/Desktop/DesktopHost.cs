@@ -133,17 +133,18 @@ public sealed class DesktopHost
         return ok;
     }
 
+    /// <summary>The log goes to standard output and to the log file beside the saved data.</summary>
     private void AttachLog()
     {
         Engine.Debug.AddSink(new ConsoleLogSink());
-        var dir = DataDirectory.Resolve(m_options.DataDir);
+        if (m_options.DataDir != null) DataDirectory.Override = m_options.DataDir;
         try
         {
-            Engine.Debug.AddSink(new FileLogSink(Path.Combine(dir, "log.txt")));
+            Engine.Debug.AddSink(new FileLogSink(DataDirectory.LogFile));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"Cannot write the log in {dir}: {e.Message}");
+            Console.Error.WriteLine($"Cannot write the log {DataDirectory.LogFile}: {e.Message}");
         }
     }
 }

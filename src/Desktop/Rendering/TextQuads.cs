@@ -14,8 +14,8 @@ public static class TextQuads
     [ThreadStatic] private static List<(int Start, int Length, float Width)>? t_lines;
 
     /// <summary>
-    /// Draws <paramref name="text"/> with lines of <paramref name="lineHeight"/> metres, centred vertically on
-    /// <paramref name="origin"/> and aligned horizontally around it along <paramref name="right"/>.
+    /// Draws <paramref name="text"/> with lines of <paramref name="lineHeight"/> metres, the point of the text
+    /// block that <paramref name="alignment"/> names on <paramref name="origin"/>.
     /// </summary>
     public static unsafe void Draw(Font font, string text, Vector3 origin, Vector3 right, Vector3 up, float lineHeight, TextAlignment alignment, Raylib_cs.Color color)
     {
@@ -40,14 +40,20 @@ public static class TextQuads
         Rlgl.SetTexture(font.Texture.Id);
         Rlgl.Begin(DrawMode.Quads);
         Rlgl.Color4ub(color.R, color.G, color.B, color.A);
-        float top = lines.Count * lineHeight * 0.5f;
+        float height = lines.Count * lineHeight;
+        float top = alignment switch
+        {
+            TextAlignment.TopLeft or TextAlignment.Top or TextAlignment.TopRight => 0f,
+            TextAlignment.BottomLeft or TextAlignment.Bottom or TextAlignment.BottomRight => height,
+            _ => height * 0.5f,
+        };
         for (int l = 0; l < lines.Count; l++)
         {
             var (s, len, width) = lines[l];
             float pen = alignment switch
             {
-                TextAlignment.Left => 0f,
-                TextAlignment.Right => -width,
+                TextAlignment.TopLeft or TextAlignment.Left or TextAlignment.BottomLeft => 0f,
+                TextAlignment.TopRight or TextAlignment.Right or TextAlignment.BottomRight => -width,
                 _ => -width * 0.5f,
             };
             float lineTop = top - l * lineHeight;

@@ -4,8 +4,7 @@ namespace Engine;
 /// A sound: recorded samples (interleaved floats in [-1, 1]) or a <see cref="ToneSynth"/> description,
 /// rendered to samples when first needed.
 /// </summary>
-/// <remarks>A content asset; it moves under the content asset base once the content loader has one.</remarks>
-public sealed class AudioClip : EngineObject
+public sealed class AudioClip : Asset
 {
     public int frequency = 44100;
     public int channels = 1;

@@ -6,8 +6,7 @@ namespace Engine;
 /// <see cref="gradient"/>, a blend from <see cref="color"/> at the horizon to <see cref="topColor"/> overhead.
 /// Shared by every renderer that holds it: change a copy (<see cref="MeshRenderer.material"/>) to change one.
 /// </summary>
-/// <remarks>A content asset; it moves under the content asset base once the content loader has one.</remarks>
-public sealed class Material : EngineObject
+public sealed class Material : Asset
 {
     public Color color = Color.white;
 

@@ -1,9 +1,10 @@
 namespace Engine;
 
 /// <summary>
-/// Text placed in the world. The text lies on the object's local XY plane, centred vertically on the
-/// object's position, and reads left to right when seen along the object's forward axis (a label turned
-/// away from the camera faces it). A billboard label always faces the camera instead.
+/// Text placed in the world. The text lies on the object's local XY plane around the object's position
+/// as <see cref="alignment"/> says (centred by default), and reads left to right when seen along the
+/// object's forward axis (a label turned away from the camera faces it). A billboard label always faces
+/// the camera instead.
 /// </summary>
 public sealed class TextLabel : Component
 {
@@ -13,6 +14,7 @@ public sealed class TextLabel : Component
     /// <summary>Line height in metres, before the object's scale.</summary>
     public float fontSize = 0.5f;
 
+    /// <summary>Which point of the text block sits on the object's position: Top hangs the text below it, Bottom stands it on it.</summary>
     public TextAlignment alignment = TextAlignment.Center;
 
     /// <summary>Turned to face the camera every frame, whatever the object's rotation.</summary>

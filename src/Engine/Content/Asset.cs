@@ -1,0 +1,3 @@
+namespace Engine;
+
+public abstract class Asset : EngineObject { }

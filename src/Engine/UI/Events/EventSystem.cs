@@ -1,0 +1,132 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>
+/// Routes the primary pointer to the interface, once a frame right after the input snapshot (so frame hooks
+/// see this frame's clicks and stick). A press goes to the top-most graphic under the pointer: the first
+/// <see cref="IPointerDownHandler"/>, <see cref="IDragHandler"/> and <see cref="IPointerClickHandler"/> on its
+/// object or above it receive the press, the drags while it is held and the click. A click happens when the
+/// release's top-most graphic leads to the same click handler as the press's; released elsewhere, nothing.
+/// The press handler always hears the release, also when its object was switched off mid-press (then at once,
+/// and no click follows). Presses that hit no graphic are left to the game.
+/// </summary>
+public sealed class EventSystem : IRuntimeService
+{
+    private readonly PointerEventData m_data = new();
+    private Runtime m_runtime = null!;
+    private InputSystem m_input = null!;
+    private CanvasSystem m_canvases = null!;
+
+    private Component? m_downHandler, m_dragHandler, m_clickHandler;
+    private bool m_pressing;
+    private Vector2 m_lastPosition;
+
+    /// <summary>The top-most graphic under the pointer at this frame's snapshot, if any.</summary>
+    public UiRaycastResult? Hovered { get; private set; }
+
+    /// <summary>The pointer is over a graphic that catches it.</summary>
+    public bool IsPointerOverUi => Hovered != null;
+
+    /// <summary>The running press began over a graphic (the game should not treat it as a world touch).</summary>
+    public bool IsPressOnUi => m_pressing;
+
+    public PointerEventData Pointer => m_data;
+
+    public void Attach(Runtime runtime)
+    {
+        m_runtime = runtime;
+        m_input = runtime.GetService<InputSystem>(); // its snapshot is registered first, so it runs before this
+        m_canvases = runtime.GetService<CanvasSystem>();
+        runtime.AddPhaseHandler(FramePhase.Input, Process);
+    }
+
+    private void Process()
+    {
+        var now = m_input.Current;
+        var before = m_input.Previous;
+        m_canvases.UpdateLayout(now.ScreenSize);
+
+        var position = new Vector2(now.PointerPosition.X, now.ScreenSize.Y - now.PointerPosition.Y);
+        bool held = now.PointerButtons[0], wasHeld = before.PointerButtons[0];
+        Hovered = m_canvases.RaycastTop(position);
+
+        m_data.delta = position - m_lastPosition;
+        m_data.position = position;
+        m_data.hoveredObject = Hovered?.gameObject;
+        m_lastPosition = position;
+
+        if (m_pressing && m_downHandler != null && !m_downHandler.isActiveAndEnabled)
+        {
+            // switched off mid-press: let it reset, no click
+            var gone = m_downHandler;
+            EndPress();
+            if (!gone.IsDestroyed) Send<IPointerUpHandler>(gone, h => h.OnPointerUp(m_data));
+            return;
+        }
+
+        if (held && !wasHeld) BeginPress(position);
+        else if (held && m_pressing)
+        {
+            if (m_dragHandler != null && m_dragHandler.isActiveAndEnabled) Send<IDragHandler>(m_dragHandler, h => h.OnDrag(m_data));
+        }
+        else if (!held && wasHeld && m_pressing) Release();
+    }
+
+    private void BeginPress(Vector2 position)
+    {
+        if (m_pressing) Release(); // a release the snapshot missed
+        m_data.pressPosition = position;
+        if (Hovered is not { } hit) return;
+        var go = hit.gameObject;
+        m_pressing = true;
+        m_data.pressedObject = go;
+        m_downHandler = FindHandler<IPointerDownHandler>(go);
+        m_dragHandler = FindHandler<IDragHandler>(go);
+        m_clickHandler = FindHandler<IPointerClickHandler>(go);
+        if (m_downHandler != null) Send<IPointerDownHandler>(m_downHandler, h => h.OnPointerDown(m_data));
+    }
+
+    private void Release()
+    {
+        var down = m_downHandler;
+        var click = m_clickHandler;
+        EndPress();
+        if (down != null && !down.IsDestroyed) Send<IPointerUpHandler>(down, h => h.OnPointerUp(m_data));
+        if (click == null || click.IsDestroyed || !click.isActiveAndEnabled || Hovered is not { } hit) return;
+        if (ReferenceEquals(FindHandler<IPointerClickHandler>(hit.gameObject), click))
+            Send<IPointerClickHandler>(click, h => h.OnPointerClick(m_data));
+    }
+
+    private void EndPress()
+    {
+        m_pressing = false;
+        m_downHandler = m_dragHandler = m_clickHandler = null;
+        m_data.pressedObject = null;
+    }
+
+    /// <summary>The first active, enabled component of type T on <paramref name="go"/> or above it.</summary>
+    private static Component? FindHandler<T>(GameObject go) where T : class
+    {
+        for (var t = go.TransformUnchecked; t != null; t = t.parent)
+        {
+            var comps = t.gameObject.ComponentList;
+            for (int i = 0; i < comps.Count; i++)
+                if (comps[i] is T && comps[i].isActiveAndEnabled) return comps[i];
+        }
+        return null;
+    }
+
+    private void Send<T>(Component target, Action<T> call) where T : class
+    {
+        if (target is not T handler) return;
+        try
+        {
+            call(handler);
+        }
+        catch (Exception e) when (e is not HookException) // already reported where it was thrown
+        {
+            m_runtime.ReportHookException(target, typeof(T).Name, e);
+        }
+    }
+}

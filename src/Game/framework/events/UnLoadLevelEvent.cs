@@ -1,0 +1,7 @@
+namespace MERIDAX;
+
+/// <summary>A level scene finished unloading.</summary>
+public class UnLoadLevelEvent : BaseEvent
+{
+    public string? Name;
+}
