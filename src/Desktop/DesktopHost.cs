@@ -39,6 +39,7 @@ public sealed class DesktopHost
         var audio = SoundDevice.Open();
         m_runtime.GetService<AudioSystem>().Backend = audio;
         m_runtime.GetService<InputSystem>().Source = new RaylibInputSource();
+        m_runtime.GetService<CanvasSystem>().TextMeasurer = new FontTextMeasurer(font.Font);
         // the world poses figures and moves particles in the render phase before this draws
         m_world = m_runtime.GetService<RenderWorld>();
         m_runtime.AddPhaseHandler(FramePhase.Render, DrawFrame);

@@ -82,7 +82,8 @@ public static class TextQuads
         Rlgl.SetTexture(0);
     }
 
-    private static float Measure(Font font, ReadOnlySpan<char> line, float scale)
+    /// <summary>Width of one line at <paramref name="scale"/> times the atlas size.</summary>
+    public static float Measure(Font font, ReadOnlySpan<char> line, float scale)
     {
         float w = 0f;
         foreach (var rune in line.EnumerateRunes())
