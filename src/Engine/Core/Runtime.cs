@@ -139,7 +139,14 @@ public sealed class Runtime
         }
         else scene.AddRoot(root);
         SetSceneRecursive(root, scene);
-        UpdateActivity(root, null);
+        MarkActivity(root, parent?.gameObject.m_activeInHierarchy ?? true);
+    }
+
+    // activity flags only: the creation hooks wait for WakeTree
+    private static void MarkActivity(GameObject go, bool parentActive)
+    {
+        go.m_activeInHierarchy = parentActive && go.activeSelf;
+        foreach (var c in go.TransformUnchecked.ChildList) MarkActivity(c.gameObject, go.m_activeInHierarchy);
     }
 
     /// <summary>Runs the creation hooks of the active, not yet woken components of a tree, in hierarchy order.</summary>
