@@ -265,9 +265,10 @@ internal sealed class ObjectTreeBuilder
             return null;
         }
         var parts = path.Split('/');
-        var go = Pick(m_roots, parts[0], path, "the file's root objects", at);
+        var scope = m_file;
+        var go = Pick(m_roots, parts[0], path, scope, "the file's root objects", at);
         for (int i = 1; go != null && i < parts.Length; i++)
-            go = Pick(Children(go), parts[i], path, $"'{string.Join('/', parts, 0, i)}'", at);
+            go = Pick(Children(go), parts[i], path, scope, $"'{string.Join('/', parts, 0, i)}'", at);
         return go;
     }
 
@@ -276,8 +277,9 @@ internal sealed class ObjectTreeBuilder
     {
         var go = root;
         var parts = path.Split('/');
+        var scope = $"the instance '{root.name}'";
         for (int i = 0; go != null && i < parts.Length; i++)
-            go = Pick(Children(go), parts[i], path, i == 0 ? $"the instance '{root.name}'" : $"'{string.Join('/', parts, 0, i)}'", at);
+            go = Pick(Children(go), parts[i], path, scope, i == 0 ? "its root" : $"'{string.Join('/', parts, 0, i)}'", at);
         return go;
     }
 
@@ -286,7 +288,7 @@ internal sealed class ObjectTreeBuilder
         foreach (var t in go.TransformUnchecked.ChildList) yield return t.gameObject;
     }
 
-    private GameObject? Pick(IEnumerable<GameObject> candidates, string name, string path, string where, JsonPath at)
+    private GameObject? Pick(IEnumerable<GameObject> candidates, string name, string path, string scope, string where, JsonPath at)
     {
         GameObject? found = null;
         int count = 0;
@@ -303,7 +305,7 @@ internal sealed class ObjectTreeBuilder
             return null;
         }
         var near = Suggest.Closest(name, candidates.Select(c => c.name));
-        Error(at, $"no object '{path}' in {m_file}: nothing named '{name}' under {where}" + (near != null ? $" (did you mean '{near}'?)" : ""));
+        Error(at, $"no object '{path}' in {scope}: nothing named '{name}' under {where}" + (near != null ? $" (did you mean '{near}'?)" : ""));
         return null;
     }
 }

@@ -25,6 +25,7 @@ public class ProbeComponent : Component
     public int? Maybe;
     [SerializeField] private int m_secret = 0;
     [NonSerialized] public int NotAuthored;
+    public Dictionary<string, int>? Table;
 
     public GameObject? Other;
     public Transform? OtherTransform;
