@@ -6,6 +6,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Contains(ContentCheck.Option)) return ContentCheck.RunCommandLine(args, Console.Out);
         if (args.Contains("--help"))
         {
             Console.WriteLine("Usage: dotnet run --project src/Desktop [-- --frames N]");
