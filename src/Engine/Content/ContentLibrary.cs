@@ -7,6 +7,7 @@ namespace Engine;
 /// </summary>
 public sealed class ContentLibrary
 {
+    private readonly Dictionary<string, string> m_normalPaths = new(StringComparer.Ordinal);
     private Dictionary<string, ContentKind>? m_kinds;
 
     /// <summary>Opens a content root; throws <see cref="ContentException"/> when its manifest is missing or wrong.</summary>
@@ -131,6 +132,7 @@ public sealed class ContentLibrary
     internal string? Normalize(string path, out string? error)
     {
         error = null;
+        if (m_normalPaths.TryGetValue(path, out var known)) return known;
         var p = path.Trim().Replace('\\', '/');
         while (p.StartsWith("./", StringComparison.Ordinal)) p = p[2..];
         var parts = p.Split('/');
@@ -144,6 +146,7 @@ public sealed class ContentLibrary
             error = $"'{path}' is not a content file: content files end in .json";
             return null;
         }
+        m_normalPaths[path] = p;
         return p;
     }
 

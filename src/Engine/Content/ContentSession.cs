@@ -36,20 +36,18 @@ internal sealed class ContentSession
         throw new ContentException(Errors.ToArray());
     }
 
-    private string? Resolve(string path, string? siteFile, JsonPath? site)
+    private string? Normalize(string path, string? siteFile, JsonPath? site)
     {
         var normal = m_library.Normalize(path, out var error);
-        if (normal == null)
-        {
-            Error(siteFile ?? path, site, error!);
-            return null;
-        }
-        if (!m_library.Exists(normal))
-        {
-            Error(siteFile ?? normal, site, $"no content file '{normal}'");
-            return null;
-        }
+        if (normal == null) Error(siteFile ?? path, site, error!);
         return normal;
+    }
+
+    private bool Exists(string normal, string? siteFile, JsonPath? site)
+    {
+        if (m_library.Exists(normal)) return true;
+        Error(siteFile ?? normal, site, $"no content file '{normal}'");
+        return false;
     }
 
     // ---- templates -----------------------------------------------------------------------------
@@ -61,7 +59,7 @@ internal sealed class ContentSession
     /// </summary>
     public GameObject? GetTemplate(string path, bool forInstance, string? siteFile, JsonPath? site)
     {
-        var normal = Resolve(path, siteFile, site);
+        var normal = Normalize(path, siteFile, site);
         if (normal == null) return null;
         if (m_library.Templates.TryGetValue(normal, out var cached)) return cached;
         if (m_building.TryGetValue(normal, out var partial))
@@ -77,6 +75,7 @@ internal sealed class ContentSession
             if (siteFile != null) Error(siteFile, site, $"the template '{normal}' has errors");
             return null;
         }
+        if (!Exists(normal, siteFile, site)) return null;
 
         int before = Errors.Count;
         GameObject? root = null;
@@ -109,7 +108,7 @@ internal sealed class ContentSession
     /// <summary>The asset of a file, loaded on first use; assets may refer to each other in cycles.</summary>
     public Asset? GetAsset(string path, string? siteFile, JsonPath? site)
     {
-        var normal = Resolve(path, siteFile, site);
+        var normal = Normalize(path, siteFile, site);
         if (normal == null) return null;
         if (m_library.Assets.TryGetValue(normal, out var cached)) return cached;
         if (m_failed.Contains(normal))
@@ -117,6 +116,7 @@ internal sealed class ContentSession
             if (siteFile != null) Error(siteFile, site, $"the asset '{normal}' has errors");
             return null;
         }
+        if (!Exists(normal, siteFile, site)) return null;
 
         int before = Errors.Count;
         Asset? asset = null;

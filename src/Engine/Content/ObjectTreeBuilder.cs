@@ -19,6 +19,9 @@ internal sealed class ObjectTreeBuilder
     private readonly ValueReader m_values;
     private readonly List<GameObject> m_roots = new();
     private readonly List<(Component Target, JsonElement Spec, JsonPath At)> m_pending = new();
+    private readonly List<Type> m_seen = new();
+    private readonly List<(string Path, GameObject Root)> m_recentTemplates = new();
+    private readonly List<(string Name, Type Type)> m_recentTypes = new();
 
     public ObjectTreeBuilder(ContentSession session, string file)
     {
@@ -30,7 +33,7 @@ internal sealed class ObjectTreeBuilder
     /// <summary>Root objects in file order.</summary>
     public List<GameObject> Roots => m_roots;
 
-    private void Error(JsonPath at, string message) => m_session.Error(m_file, at, message);
+    private void Error(JsonPathStep at, string message) => m_session.Error(m_file, at.Get(), message);
 
     // ---- pass 1: objects and components ----------------------------------------------------------
 
@@ -47,7 +50,7 @@ internal sealed class ObjectTreeBuilder
             return null;
         }
         GameObject go;
-        bool instance = spec.TryGetProperty("template", out var templateEl);
+        bool instance = spec.TryGetProperty("template"u8, out var templateEl);
         if (instance)
         {
             if (templateEl.ValueKind != JsonValueKind.String)
@@ -55,8 +58,14 @@ internal sealed class ObjectTreeBuilder
                 Error(at.Key("template"), $"expected a template file path, got {ValueReader.Show(templateEl)}");
                 return null;
             }
-            var template = m_session.GetTemplate(templateEl.GetString()!, forInstance: true, m_file, at.Key("template"));
-            if (template == null) return null;
+            var template = RecentTemplate(templateEl);
+            if (template == null)
+            {
+                var path = templateEl.GetString()!;
+                template = m_session.GetTemplate(path, forInstance: true, m_file, at.Key("template"));
+                if (template == null) return null;
+                m_recentTemplates.Add((path, template));
+            }
             go = new ObjectCloner().CloneTree(template);
             if (unnamed != null) go.name = unnamed;
         }
@@ -69,6 +78,21 @@ internal sealed class ObjectTreeBuilder
         return go;
     }
 
+    // a scene names a handful of templates hundreds of times: match the text in place rather than make a string each time
+    private GameObject? RecentTemplate(JsonElement pathEl)
+    {
+        foreach (var (path, root) in m_recentTemplates)
+            if (pathEl.ValueEquals(path)) return root;
+        return null;
+    }
+
+    private Type? RecentType(JsonElement nameEl)
+    {
+        foreach (var (name, type) in m_recentTypes)
+            if (nameEl.ValueEquals(name)) return type;
+        return null;
+    }
+
     /// <summary>Applies the keys of an object spec to an object: a new one, a template instance, or a descendant of one.</summary>
     private void Apply(GameObject go, JsonElement spec, JsonPath at, bool instance, bool isOverride)
     {
@@ -77,9 +101,11 @@ internal sealed class ObjectTreeBuilder
         foreach (var prop in spec.EnumerateObject())
         {
             var v = prop.Value;
-            var pat = at.Key(prop.Name);
+            // matched on the raw name, so that thousands of keys cost no strings
+            var key = KeyOf(prop);
+            var pat = new JsonPathStep(at, key ?? prop.Name);
             var t = go.TransformUnchecked;
-            switch (prop.Name)
+            switch (key)
             {
                 case "template" when !isOverride:
                     break;
@@ -107,14 +133,15 @@ internal sealed class ObjectTreeBuilder
                     break;
                 case "components":
                     if (v.ValueKind != JsonValueKind.Array) Wrong(pat, "a list of components [ { \"type\": ... } ]", v);
-                    else Components(go, v, pat, merge: instance || isOverride);
+                    else Components(go, v, pat.Get(), merge: instance || isOverride);
                     break;
                 case "children":
                     if (v.ValueKind != JsonValueKind.Array) Wrong(pat, "a list of child objects", v);
                     else
                     {
                         int i = 0;
-                        foreach (var child in v.EnumerateArray()) BuildObject(child, pat.Index(i++), t);
+                        var cat = pat.Get();
+                        foreach (var child in v.EnumerateArray()) BuildObject(child, cat.Index(i++), t);
                     }
                     break;
                 case "overrides" when instance:
@@ -152,10 +179,21 @@ internal sealed class ObjectTreeBuilder
         }
     }
 
+    private static readonly (string Text, byte[] Utf8)[] s_keyNames = s_objectKeys.Select(k => (k, System.Text.Encoding.UTF8.GetBytes(k))).ToArray();
+
+    /// <summary>The object key this property names (the interned constant), or null for an unknown one.</summary>
+    private static string? KeyOf(JsonProperty prop)
+    {
+        foreach (var (text, utf8) in s_keyNames)
+            if (prop.NameEquals(utf8)) return text;
+        return null;
+    }
+
     private void Components(GameObject go, JsonElement list, JsonPath at, bool merge)
     {
         // on an instance, the n-th entry of a type changes the n-th component of that type, or adds one past the last
-        Dictionary<Type, int>? seen = merge ? new Dictionary<Type, int>() : null;
+        var seen = m_seen;
+        seen.Clear();
         int i = 0;
         foreach (var entry in list.EnumerateArray())
         {
@@ -165,28 +203,35 @@ internal sealed class ObjectTreeBuilder
                 Wrong(cat, "a component { \"type\": \"TypeName\", field: value, ... }", entry);
                 continue;
             }
-            if (!entry.TryGetProperty("type", out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
+            if (!entry.TryGetProperty("type"u8, out var typeEl) || typeEl.ValueKind != JsonValueKind.String)
             {
                 Error(cat, "a component needs \"type\": the name of its class");
                 continue;
             }
-            var typeName = typeEl.GetString()!;
-            if (typeName == "Transform")
-            {
-                Error(cat.Key("type"), "the transform is set by the object's \"position\", \"rotation\" and \"scale\"");
-                continue;
-            }
-            var type = ContentTypes.Resolve(typeName, typeof(Component), out var typeError);
+            var type = RecentType(typeEl);
             if (type == null)
             {
-                Error(cat.Key("type"), typeError!);
-                continue;
+                var typeName = typeEl.GetString()!;
+                if (typeName == "Transform")
+                {
+                    Error(cat.Key("type"), "the transform is set by the object's \"position\", \"rotation\" and \"scale\"");
+                    continue;
+                }
+                type = ContentTypes.Resolve(typeName, typeof(Component), out var typeError);
+                if (type == null)
+                {
+                    Error(cat.Key("type"), typeError!);
+                    continue;
+                }
+                m_recentTypes.Add((typeName, type));
             }
             Component? c = null;
-            if (seen != null)
+            if (merge)
             {
-                int n = seen.GetValueOrDefault(type);
-                seen[type] = n + 1;
+                int n = 0;
+                foreach (var t in seen)
+                    if (t == type) n++;
+                seen.Add(type);
                 c = NthOfType(go, type, n);
             }
             if (c == null)
@@ -195,7 +240,7 @@ internal sealed class ObjectTreeBuilder
                 if (c == null) continue;
                 go.AttachComponent(c);
             }
-            if (entry.TryGetProperty("enabled", out var en))
+            if (entry.TryGetProperty("enabled"u8, out var en))
             {
                 if (en.ValueKind is JsonValueKind.True or JsonValueKind.False) c.enabled = en.GetBoolean();
                 else Wrong(cat.Key("enabled"), "true or false", en);
@@ -224,7 +269,7 @@ internal sealed class ObjectTreeBuilder
         }
     }
 
-    private bool ReadVector(JsonElement v, JsonPath at, out Vector3 result, string expected = "[x, y, z]")
+    private bool ReadVector(JsonElement v, JsonPathStep at, out Vector3 result, string expected = "[x, y, z]")
     {
         result = default;
         if (v.ValueKind != JsonValueKind.Array || v.GetArrayLength() != 3) return Wrong(at, expected, v);
@@ -232,14 +277,14 @@ internal sealed class ObjectTreeBuilder
         Span<float> f = stackalloc float[3];
         foreach (var n in v.EnumerateArray())
         {
-            if (n.ValueKind != JsonValueKind.Number) return Wrong(at.Index(i), "a number", n);
+            if (n.ValueKind != JsonValueKind.Number) return Wrong(new JsonPathStep(at.Get(), i), "a number", n);
             f[i++] = n.GetSingle();
         }
         result = new Vector3(f[0], f[1], f[2]);
         return true;
     }
 
-    private bool Wrong(JsonPath at, string expected, JsonElement got)
+    private bool Wrong(JsonPathStep at, string expected, JsonElement got)
     {
         Error(at, $"expected {expected}, got {ValueReader.Show(got)}");
         return false;
@@ -257,7 +302,7 @@ internal sealed class ObjectTreeBuilder
     // ---- paths ---------------------------------------------------------------------------------
 
     /// <summary>An object of this file by names from a root object: "Store/Shelf 1/Slot 0".</summary>
-    public GameObject? FindByPath(string path, JsonPath at)
+    public GameObject? FindByPath(string path, JsonPathStep at)
     {
         if (path.Length == 0)
         {
@@ -288,7 +333,7 @@ internal sealed class ObjectTreeBuilder
         foreach (var t in go.TransformUnchecked.ChildList) yield return t.gameObject;
     }
 
-    private GameObject? Pick(IEnumerable<GameObject> candidates, string name, string path, string scope, string where, JsonPath at)
+    private GameObject? Pick(IEnumerable<GameObject> candidates, string name, string path, string scope, string where, JsonPathStep at)
     {
         GameObject? found = null;
         int count = 0;

@@ -24,7 +24,7 @@ internal sealed class ValueReader
         m_objects = objects;
     }
 
-    private void Error(JsonPath at, string message) => m_session.Error(m_file, at, message);
+    private void Error(JsonPathStep at, string message) => m_session.Error(m_file, at.Get(), message);
 
     /// <summary>Sets the fields named in <paramref name="spec"/> on <paramref name="target"/>, skipping the reserved keys.</summary>
     public void ReadFields(object target, JsonElement spec, JsonPath at, Func<string, bool>? reserved)
@@ -35,7 +35,7 @@ internal sealed class ValueReader
         {
             if (reserved != null && reserved(prop.Name)) continue;
             var field = map.Find(prop.Name);
-            var fieldAt = at.Key(prop.Name);
+            var fieldAt = new JsonPathStep(at, prop.Name);
             if (field == null)
             {
                 Error(fieldAt, map.Unknown(prop.Name, type));
@@ -50,7 +50,7 @@ internal sealed class ValueReader
     }
 
     /// <summary>Reads one value of <paramref name="type"/>; <paramref name="current"/> is the value it replaces (records merge into a copy of it).</summary>
-    public bool TryRead(Type type, JsonElement el, JsonPath at, object? current, out object? value)
+    public bool TryRead(Type type, JsonElement el, JsonPathStep at, object? current, out object? value)
     {
         value = null;
         var kind = ValueKinds.Of(type);
@@ -115,7 +115,7 @@ internal sealed class ValueReader
         }
     }
 
-    private bool Wrong(JsonPath at, string expected, JsonElement got)
+    private bool Wrong(JsonPathStep at, string expected, JsonElement got)
     {
         Error(at, $"expected {expected}, got {Show(got)}");
         return false;
@@ -141,7 +141,7 @@ internal sealed class ValueReader
 
     // ---- scalars --------------------------------------------------------------------------------
 
-    private bool ReadInteger(Type type, JsonElement el, JsonPath at, out object? value)
+    private bool ReadInteger(Type type, JsonElement el, JsonPathStep at, out object? value)
     {
         value = null;
         if (el.ValueKind != JsonValueKind.Number) return Wrong(at, "a whole number", el);
@@ -162,7 +162,7 @@ internal sealed class ValueReader
         }
     }
 
-    private bool ReadEnum(Type type, JsonElement el, JsonPath at, out object? value)
+    private bool ReadEnum(Type type, JsonElement el, JsonPathStep at, out object? value)
     {
         value = null;
         bool flags = type.IsDefined(typeof(FlagsAttribute), false);
@@ -193,7 +193,7 @@ internal sealed class ValueReader
         return Wrong(at, $"a {type.Name} name", el);
     }
 
-    private bool ReadFloats(JsonElement el, JsonPath at, int min, int max, string expected, out float[] values)
+    private bool ReadFloats(JsonElement el, JsonPathStep at, int min, int max, string expected, out float[] values)
     {
         values = Array.Empty<float>();
         if (el.ValueKind != JsonValueKind.Array) return Wrong(at, expected, el);
@@ -205,13 +205,13 @@ internal sealed class ValueReader
         foreach (var item in el.EnumerateArray())
         {
             if (item.ValueKind == JsonValueKind.Number) values[i] = item.GetSingle();
-            else ok = Wrong(at.Index(i), "a number", item);
+            else ok = Wrong(new JsonPathStep(at.Get(), i), "a number", item);
             i++;
         }
         return ok;
     }
 
-    private bool ReadColor(JsonElement el, JsonPath at, out object? value)
+    private bool ReadColor(JsonElement el, JsonPathStep at, out object? value)
     {
         value = null;
         const string expected = "a colour \"#RRGGBB\", \"#RRGGBBAA\" or [r, g, b, a] with channels 0 to 1";
@@ -229,7 +229,7 @@ internal sealed class ValueReader
 
     // ---- collections and records -----------------------------------------------------------------
 
-    private bool ReadSequence(Type type, ValueKind kind, JsonElement el, JsonPath at, out object? value)
+    private bool ReadSequence(Type type, ValueKind kind, JsonElement el, JsonPathStep at, out object? value)
     {
         value = null;
         if (el.ValueKind == JsonValueKind.Null) return true;
@@ -239,9 +239,10 @@ internal sealed class ValueReader
         IList list = kind == ValueKind.Array ? Array.CreateInstance(itemType, n) : (IList)Activator.CreateInstance(type, n)!;
         int i = 0;
         bool ok = true;
+        var self = at.Get();
         foreach (var item in el.EnumerateArray())
         {
-            if (TryRead(itemType, item, at.Index(i), null, out var v))
+            if (TryRead(itemType, item, new JsonPathStep(self, i), null, out var v))
             {
                 if (kind == ValueKind.Array) list[i] = v;
                 else list.Add(v);
@@ -257,7 +258,7 @@ internal sealed class ValueReader
         return ok;
     }
 
-    private bool ReadRecord(Type type, JsonElement el, JsonPath at, object? current, out object? value)
+    private bool ReadRecord(Type type, JsonElement el, JsonPathStep at, object? current, out object? value)
     {
         value = null;
         if (el.ValueKind == JsonValueKind.Null && !type.IsValueType) return true;
@@ -272,14 +273,14 @@ internal sealed class ValueReader
                 foreach (var f in AuthoredFields.Of(type)) f.SetValue(record, f.GetValue(current));
         }
         int before = m_session.ErrorCount;
-        ReadFields(record, el, at, null);
+        ReadFields(record, el, at.Get(), null);
         value = record;
         return m_session.ErrorCount == before;
     }
 
     // ---- references ----------------------------------------------------------------------------
 
-    private bool ReadObjectReference(Type type, ValueKind kind, JsonElement el, JsonPath at, out object? value)
+    private bool ReadObjectReference(Type type, ValueKind kind, JsonElement el, JsonPathStep at, out object? value)
     {
         value = null;
         if (el.ValueKind == JsonValueKind.Null) return true;
@@ -289,7 +290,7 @@ internal sealed class ValueReader
         if (!SingleKey(el, out var key, out var target) || target.ValueKind != JsonValueKind.String)
             return Wrong(at, expected, el);
         var text = target.GetString()!;
-        var keyAt = at.Key(key);
+        var keyAt = new JsonPathStep(at.Get(), key);
         SplitComponent(text, out var objectPath, out var componentName);
         GameObject? go;
         switch (key)
@@ -303,7 +304,7 @@ internal sealed class ValueReader
                 go = m_objects.FindByPath(objectPath, keyAt);
                 break;
             case "template":
-                go = m_session.GetTemplate(objectPath, forInstance: false, m_file, keyAt);
+                go = m_session.GetTemplate(objectPath, forInstance: false, m_file, keyAt.Get());
                 break;
             case "asset":
                 Error(keyAt, $"an asset cannot go in a field of type {type.Name}");
@@ -316,7 +317,7 @@ internal sealed class ValueReader
     }
 
     /// <summary>From the referenced object to what the field holds: itself, its transform, or one of its components.</summary>
-    private bool Narrow(GameObject go, Type fieldType, ValueKind kind, string? componentName, string text, JsonPath at, out object? value)
+    private bool Narrow(GameObject go, Type fieldType, ValueKind kind, string? componentName, string text, JsonPathStep at, out object? value)
     {
         value = null;
         Type wanted = fieldType;
@@ -356,17 +357,17 @@ internal sealed class ValueReader
         return false;
     }
 
-    private bool ReadAssetReference(Type type, JsonElement el, JsonPath at, out object? value)
+    private bool ReadAssetReference(Type type, JsonElement el, JsonPathStep at, out object? value)
     {
         value = null;
         if (el.ValueKind == JsonValueKind.Null) return true;
         string? path = null;
-        var pathAt = at;
+        var pathAt = at.Get();
         if (el.ValueKind == JsonValueKind.String) path = el.GetString();
         else if (SingleKey(el, out var key, out var target) && key == "asset" && target.ValueKind == JsonValueKind.String)
         {
             path = target.GetString();
-            pathAt = at.Key("asset");
+            pathAt = pathAt.Key("asset");
         }
         if (path == null) return Wrong(at, $"a {type.Name} asset path \"assets/file.json\" (or {{ \"asset\": \"...\" }})", el);
         var asset = m_session.GetAsset(path, m_file, pathAt);
