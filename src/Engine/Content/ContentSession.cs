@@ -61,7 +61,11 @@ internal sealed class ContentSession
     {
         var normal = Normalize(path, siteFile, site);
         if (normal == null) return null;
-        if (m_library.Templates.TryGetValue(normal, out var cached)) return cached;
+        if (m_library.Templates.TryGetValue(normal, out var cached))
+        {
+            if (!cached.IsDestroyed) return cached;
+            m_library.Templates.Remove(normal); // destroyed by the game: read it again
+        }
         if (m_building.TryGetValue(normal, out var partial))
         {
             if (!forInstance && partial != null) return partial;
@@ -110,7 +114,11 @@ internal sealed class ContentSession
     {
         var normal = Normalize(path, siteFile, site);
         if (normal == null) return null;
-        if (m_library.Assets.TryGetValue(normal, out var cached)) return cached;
+        if (m_library.Assets.TryGetValue(normal, out var cached))
+        {
+            if (!cached.IsDestroyed) return cached;
+            m_library.Assets.Remove(normal);
+        }
         if (m_failed.Contains(normal))
         {
             if (siteFile != null) Error(siteFile, site, $"the asset '{normal}' has errors");
@@ -141,7 +149,7 @@ internal sealed class ContentSession
                     // cached before its fields are read, so that an asset it refers to can refer back
                     m_library.Assets[normal] = asset;
                     m_newAssets.Add(normal);
-                    new ValueReader(this, normal, null).ReadFields(asset, file.Root, JsonPath.Root, static k => k == "type");
+                    new ValueReader(this, normal, null).ReadFields(asset, file.Root, JsonPath.Root, component: false);
                 }
             }
         }

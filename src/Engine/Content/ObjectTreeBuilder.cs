@@ -295,7 +295,7 @@ internal sealed class ObjectTreeBuilder
     public void AssignFields()
     {
         foreach (var (target, spec, at) in m_pending)
-            m_values.ReadFields(target, spec, at, static k => k is "type" or "enabled");
+            m_values.ReadFields(target, spec, at, component: true);
         m_pending.Clear();
     }
 

@@ -26,21 +26,24 @@ internal sealed class ValueReader
 
     private void Error(JsonPathStep at, string message) => m_session.Error(m_file, at.Get(), message);
 
-    /// <summary>Sets the fields named in <paramref name="spec"/> on <paramref name="target"/>, skipping the reserved keys.</summary>
-    public void ReadFields(object target, JsonElement spec, JsonPath at, Func<string, bool>? reserved)
+    /// <summary>Sets the fields named in <paramref name="spec"/> on <paramref name="target"/>, past the keys that are not fields.</summary>
+    public void ReadFields(object target, JsonElement spec, JsonPath at, bool component)
     {
         var type = target.GetType();
         var map = FieldMap.Of(type);
+        bool typed = target is Component or Asset;
         foreach (var prop in spec.EnumerateObject())
         {
-            if (reserved != null && reserved(prop.Name)) continue;
-            var field = map.Find(prop.Name);
-            var fieldAt = new JsonPathStep(at, prop.Name);
+            // "type" names the class of a component or asset, "enabled" switches a component
+            if (typed && prop.NameEquals("type"u8)) continue;
+            if (component && prop.NameEquals("enabled"u8)) continue;
+            var field = map.Find(prop);
             if (field == null)
             {
-                Error(fieldAt, map.Unknown(prop.Name, type));
+                Error(new JsonPathStep(at, prop.Name), map.Unknown(prop.Name, type));
                 continue;
             }
+            var fieldAt = new JsonPathStep(at, field.Name);
             var ft = field.FieldType;
             // only records merge into what is there; other kinds are replaced whole
             object? current = ValueKinds.Of(ft) is ValueKind.Record or ValueKind.Nullable ? field.GetValue(target) : null;
@@ -273,7 +276,7 @@ internal sealed class ValueReader
                 foreach (var f in AuthoredFields.Of(type)) f.SetValue(record, f.GetValue(current));
         }
         int before = m_session.ErrorCount;
-        ReadFields(record, el, at.Get(), null);
+        ReadFields(record, el, at.Get(), component: false);
         value = record;
         return m_session.ErrorCount == before;
     }
