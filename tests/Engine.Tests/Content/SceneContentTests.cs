@@ -135,6 +135,10 @@ public class SceneContentTests
         Assert.Equal(new Vector3(1, 0.5f, 1), crate.GetComponent<BoxCollider>()!.size);
         Near(new Vector3(0, 0.5f, 0), crate.transform.Find("Lid")!.localPosition);
         Assert.Equal("big-crate", ContentDatabase.LoadTemplate("templates/big-crate.json").name);
+
+        // a template may refer to itself; in a copy the reference follows the copy, like every inner one
+        Assert.Same(crate, crate.GetComponent<ProbeComponent>()!.Prefab);
+        Assert.Same(slotB, probeB.Prefab);
     }
 
     [Fact]
@@ -166,5 +170,11 @@ public class SceneContentTests
         Assert.Equal("Crate(Clone)", copy.gameObject.name);
         Assert.Same(copy.transform.Find("Lid")!.gameObject, copy.Other);
         Assert.Same(p.Settings, ContentDatabase.LoadAsset<ProbeSettings>("assets/settings.json"));
+
+        // a template the game destroyed is read again, not handed out dead
+        EngineObject.Destroy(p.Prefab);
+        var again = ContentDatabase.LoadTemplate("templates/crate.json");
+        Assert.True(again);
+        Assert.NotSame(p.Prefab, again);
     }
 }
