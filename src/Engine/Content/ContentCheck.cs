@@ -48,29 +48,29 @@ public static class ContentCheck
         fileCount = files.Count + 1;
         foreach (var path in files)
         {
-            var session = new ContentSession(library);
+            var load = new ContentLoad(library);
             int before = errors.Count;
             var kind = library.KindOf(path, errors);
             if (errors.Count > before) continue; // unreadable or malformed: already said
             switch (kind)
             {
                 case ContentKind.Scene:
-                    using (var file = library.ReadScene(path)) session.BuildScene(file);
+                    using (var file = library.ReadScene(path)) load.BuildScene(file);
                     break;
                 case ContentKind.Template:
-                    session.GetTemplate(path, forInstance: true, null, null);
+                    load.GetTemplate(path, forInstance: true, null, null);
                     break;
                 case ContentKind.Asset:
-                    session.GetAsset(path, null, null);
+                    load.GetAsset(path, null, null);
                     break;
                 default:
                     errors.Add(new ContentError(path, "$", "expected a JSON object: a scene { \"objects\": [...] }, a template { \"name\": ..., ... } or an asset { \"type\": ..., ... }"));
                     break;
             }
-            errors.AddRange(session.Errors);
+            errors.AddRange(load.Errors);
             try
             {
-                session.Finish();
+                load.Finish();
             }
             catch (ContentException)
             {

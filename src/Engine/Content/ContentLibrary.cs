@@ -89,11 +89,11 @@ public sealed class ContentLibrary
 
     // ---- files ---------------------------------------------------------------------------------
 
-    private T? Load<T>(Func<ContentSession, T?> work)
+    private T? Load<T>(Func<ContentLoad, T?> work)
     {
-        var session = new ContentSession(this);
-        var result = work(session);
-        session.Finish();
+        var load = new ContentLoad(this);
+        var result = work(load);
+        load.Finish();
         return result;
     }
 

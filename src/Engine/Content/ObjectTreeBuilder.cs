@@ -14,43 +14,43 @@ internal sealed class ObjectTreeBuilder
     private static readonly string[] s_objectKeys = { "name", "tag", "active", "position", "rotation", "scale", "components", "children", "template", "overrides" };
     private static readonly string[] s_overrideKeys = { "name", "tag", "active", "position", "rotation", "scale", "components", "children" };
 
-    private readonly ContentSession m_session;
+    private readonly ContentLoad m_load;
     private readonly string m_file;
     private readonly ValueReader m_values;
     private readonly List<GameObject> m_roots = new();
-    private readonly List<(Component Target, JsonElement Spec, JsonPath At)> m_pending = new();
+    private readonly List<(Component Target, JsonElement Node, JsonPath At)> m_pending = new();
     private readonly List<Type> m_seen = new();
     private readonly List<(string Path, GameObject Root)> m_recentTemplates = new();
     private readonly List<(string Name, Type Type)> m_recentTypes = new();
 
-    public ObjectTreeBuilder(ContentSession session, string file)
+    public ObjectTreeBuilder(ContentLoad load, string file)
     {
-        m_session = session;
+        m_load = load;
         m_file = file;
-        m_values = new ValueReader(session, file, this);
+        m_values = new ValueReader(load, file, this);
     }
 
     /// <summary>Root objects in file order.</summary>
     public List<GameObject> Roots => m_roots;
 
-    private void Error(JsonPathStep at, string message) => m_session.Error(m_file, at.Get(), message);
+    private void Error(JsonPathStep at, string message) => m_load.Error(m_file, at.Get(), message);
 
     // ---- pass 1: objects and components ----------------------------------------------------------
 
     /// <summary>
-    /// Makes the object described by <paramref name="spec"/> (and its subtree) under <paramref name="parent"/>, or
+    /// Makes the object described by <paramref name="node"/> (and its subtree) under <paramref name="parent"/>, or
     /// as a root. <paramref name="created"/> hears of the object as soon as it exists (a template being built
     /// can then be referred to from the templates it uses).
     /// </summary>
-    public GameObject? BuildObject(JsonElement spec, JsonPath at, Transform? parent, string? unnamed = null, Action<GameObject>? created = null)
+    public GameObject? BuildObject(JsonElement node, JsonPath at, Transform? parent, string? unnamed = null, Action<GameObject>? created = null)
     {
-        if (spec.ValueKind != JsonValueKind.Object)
+        if (node.ValueKind != JsonValueKind.Object)
         {
-            Error(at, $"expected an object {{ \"name\": ..., \"components\": [...] }}, got {ValueReader.Show(spec)}");
+            Error(at, $"expected an object {{ \"name\": ..., \"components\": [...] }}, got {ValueReader.Show(node)}");
             return null;
         }
         GameObject go;
-        bool instance = spec.TryGetProperty("template"u8, out var templateEl);
+        bool instance = node.TryGetProperty("template"u8, out var templateEl);
         if (instance)
         {
             if (templateEl.ValueKind != JsonValueKind.String)
@@ -62,7 +62,7 @@ internal sealed class ObjectTreeBuilder
             if (template == null)
             {
                 var path = templateEl.GetString()!;
-                template = m_session.GetTemplate(path, forInstance: true, m_file, at.Key("template"));
+                template = m_load.GetTemplate(path, forInstance: true, m_file, at.Key("template"));
                 if (template == null) return null;
                 m_recentTemplates.Add((path, template));
             }
@@ -74,7 +74,7 @@ internal sealed class ObjectTreeBuilder
         if (parent != null) go.TransformUnchecked.AttachTo(parent);
         else m_roots.Add(go);
         created?.Invoke(go);
-        Apply(go, spec, at, instance, isOverride: false);
+        Apply(go, node, at, instance, isOverride: false);
         return go;
     }
 
@@ -93,12 +93,12 @@ internal sealed class ObjectTreeBuilder
         return null;
     }
 
-    /// <summary>Applies the keys of an object spec to an object: a new one, a template instance, or a descendant of one.</summary>
-    private void Apply(GameObject go, JsonElement spec, JsonPath at, bool instance, bool isOverride)
+    /// <summary>Applies the keys of an object node to an object: a new one, a template instance, or a descendant of one.</summary>
+    private void Apply(GameObject go, JsonElement node, JsonPath at, bool instance, bool isOverride)
     {
         JsonElement overrides = default;
         bool hasOverrides = false;
-        foreach (var prop in spec.EnumerateObject())
+        foreach (var prop in node.EnumerateObject())
         {
             var v = prop.Value;
             // matched on the raw name, so that thousands of keys cost no strings
@@ -294,8 +294,8 @@ internal sealed class ObjectTreeBuilder
 
     public void AssignFields()
     {
-        foreach (var (target, spec, at) in m_pending)
-            m_values.ReadFields(target, spec, at, component: true);
+        foreach (var (target, node, at) in m_pending)
+            m_values.ReadFields(target, node, at, component: true);
         m_pending.Clear();
     }
 

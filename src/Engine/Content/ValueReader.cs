@@ -12,27 +12,27 @@ namespace Engine;
 /// </summary>
 internal sealed class ValueReader
 {
-    private readonly ContentSession m_session;
+    private readonly ContentLoad m_load;
     private readonly string m_file;
     private readonly ObjectTreeBuilder? m_objects;
 
     /// <param name="objects">The objects of the file that "ref" paths point into; null for asset files.</param>
-    public ValueReader(ContentSession session, string file, ObjectTreeBuilder? objects)
+    public ValueReader(ContentLoad load, string file, ObjectTreeBuilder? objects)
     {
-        m_session = session;
+        m_load = load;
         m_file = file;
         m_objects = objects;
     }
 
-    private void Error(JsonPathStep at, string message) => m_session.Error(m_file, at.Get(), message);
+    private void Error(JsonPathStep at, string message) => m_load.Error(m_file, at.Get(), message);
 
-    /// <summary>Sets the fields named in <paramref name="spec"/> on <paramref name="target"/>, past the keys that are not fields.</summary>
-    public void ReadFields(object target, JsonElement spec, JsonPath at, bool component)
+    /// <summary>Sets the fields named in <paramref name="node"/> on <paramref name="target"/>, past the keys that are not fields.</summary>
+    public void ReadFields(object target, JsonElement node, JsonPath at, bool component)
     {
         var type = target.GetType();
         var map = FieldMap.Of(type);
         bool typed = target is Component or Asset;
-        foreach (var prop in spec.EnumerateObject())
+        foreach (var prop in node.EnumerateObject())
         {
             // "type" names the class of a component or asset, "enabled" switches a component
             if (typed && prop.NameEquals("type"u8)) continue;
@@ -275,10 +275,10 @@ internal sealed class ValueReader
             if (current != null)
                 foreach (var f in AuthoredFields.Of(type)) f.SetValue(record, f.GetValue(current));
         }
-        int before = m_session.ErrorCount;
+        int before = m_load.ErrorCount;
         ReadFields(record, el, at.Get(), component: false);
         value = record;
-        return m_session.ErrorCount == before;
+        return m_load.ErrorCount == before;
     }
 
     // ---- references ----------------------------------------------------------------------------
@@ -307,7 +307,7 @@ internal sealed class ValueReader
                 go = m_objects.FindByPath(objectPath, keyAt);
                 break;
             case "template":
-                go = m_session.GetTemplate(objectPath, forInstance: false, m_file, keyAt.Get());
+                go = m_load.GetTemplate(objectPath, forInstance: false, m_file, keyAt.Get());
                 break;
             case "asset":
                 Error(keyAt, $"an asset cannot go in a field of type {type.Name}");
@@ -373,7 +373,7 @@ internal sealed class ValueReader
             pathAt = pathAt.Key("asset");
         }
         if (path == null) return Wrong(at, $"a {type.Name} asset path \"assets/file.json\" (or {{ \"asset\": \"...\" }})", el);
-        var asset = m_session.GetAsset(path, m_file, pathAt);
+        var asset = m_load.GetAsset(path, m_file, pathAt);
         if (asset == null) return false;
         if (!type.IsInstanceOfType(asset))
         {

@@ -8,7 +8,7 @@ namespace Engine;
 /// one by one; templates and assets it loads enter the library's caches at once (so that references
 /// between them resolve), and leave them again when the load fails, so a failed load changes nothing.
 /// </summary>
-internal sealed class ContentSession
+internal sealed class ContentLoad
 {
     private readonly ContentLibrary m_library;
     private readonly List<string> m_newTemplates = new();
@@ -17,7 +17,7 @@ internal sealed class ContentSession
     private readonly Dictionary<string, GameObject?> m_building = new(StringComparer.Ordinal);
     private readonly List<string> m_buildStack = new();
 
-    public ContentSession(ContentLibrary library) => m_library = library;
+    public ContentLoad(ContentLibrary library) => m_library = library;
 
     public ContentLibrary Library => m_library;
 
@@ -197,7 +197,7 @@ internal sealed class ContentSession
                 continue;
             }
             int i = 0;
-            foreach (var spec in prop.Value.EnumerateArray()) builder.BuildObject(spec, at.Key("objects").Index(i++), null);
+            foreach (var node in prop.Value.EnumerateArray()) builder.BuildObject(node, at.Key("objects").Index(i++), null);
         }
         builder.AssignFields();
         return builder.Roots;
