@@ -43,6 +43,8 @@ internal sealed partial class ContentFile : IDisposable
 
     public static ContentFile? Parse(ReadOnlyMemory<byte> bytes, string contentPath, List<ContentError> errors)
     {
+        // editors on some systems start UTF-8 files with a byte order mark, which the parser does not skip
+        if (bytes.Span.StartsWith(new byte[] { 0xEF, 0xBB, 0xBF })) bytes = bytes[3..];
         try
         {
             return new ContentFile(contentPath, JsonDocument.Parse(bytes, Options));

@@ -128,7 +128,7 @@ internal sealed class ObjectTreeBuilder
                     if (ReadVector(v, pat, out var e, "Euler angles in degrees [x, y, z]")) t.localRotation = MathEx.Euler(e);
                     break;
                 case "scale":
-                    if (v.ValueKind == JsonValueKind.Number) t.localScale = new Vector3(v.GetSingle());
+                    if (v.ValueKind == JsonValueKind.Number && ValueReader.TryFloat(v, out var k)) t.localScale = new Vector3(k);
                     else if (ReadVector(v, pat, out var s, "[x, y, z] or one number")) t.localScale = s;
                     break;
                 case "components":
@@ -278,7 +278,12 @@ internal sealed class ObjectTreeBuilder
         foreach (var n in v.EnumerateArray())
         {
             if (n.ValueKind != JsonValueKind.Number) return Wrong(new JsonPathStep(at.Get(), i), "a number", n);
-            f[i++] = n.GetSingle();
+            if (!ValueReader.TryFloat(n, out f[i]))
+            {
+                Error(new JsonPathStep(at.Get(), i), $"{n.GetRawText()} is out of range for Single");
+                return false;
+            }
+            i++;
         }
         result = new Vector3(f[0], f[1], f[2]);
         return true;

@@ -70,9 +70,10 @@ internal sealed class ValueReader
                 return ReadInteger(type, el, at, out value);
             case ValueKind.Real:
                 if (el.ValueKind != JsonValueKind.Number) return Wrong(at, "a number", el);
-                if (type == typeof(float)) value = el.GetSingle();
-                else if (type == typeof(double)) value = el.GetDouble();
-                else value = el.GetDecimal();
+                if (type == typeof(float) && TryFloat(el, out var f)) value = f;
+                else if (type == typeof(double) && el.TryGetDouble(out var d) && double.IsFinite(d)) value = d;
+                else if (type == typeof(decimal) && el.TryGetDecimal(out var m)) value = m;
+                else return OutOfRange(at, el, type);
                 return true;
             case ValueKind.String:
                 if (el.ValueKind == JsonValueKind.String) { value = el.GetString(); return true; }
@@ -124,6 +125,16 @@ internal sealed class ValueReader
         return false;
     }
 
+    /// <summary>A JSON number as a finite float (1e999 is not one).</summary>
+    internal static bool TryFloat(JsonElement number, out float value)
+        => number.TryGetSingle(out value) && float.IsFinite(value);
+
+    private bool OutOfRange(JsonPathStep at, JsonElement el, Type type)
+    {
+        Error(at, $"{el.GetRawText()} is out of range for {type.Name}");
+        return false;
+    }
+
     internal static string Show(JsonElement el) => el.ValueKind switch
     {
         JsonValueKind.String => "the string " + el.GetRawText(),
@@ -160,8 +171,7 @@ internal sealed class ValueReader
         }
         catch (OverflowException)
         {
-            Error(at, $"{n} is out of range for {type.Name}");
-            return false;
+            return OutOfRange(at, el, type);
         }
     }
 
@@ -207,8 +217,8 @@ internal sealed class ValueReader
         bool ok = true;
         foreach (var item in el.EnumerateArray())
         {
-            if (item.ValueKind == JsonValueKind.Number) values[i] = item.GetSingle();
-            else ok = Wrong(new JsonPathStep(at.Get(), i), "a number", item);
+            if (item.ValueKind != JsonValueKind.Number) ok = Wrong(new JsonPathStep(at.Get(), i), "a number", item);
+            else if (!TryFloat(item, out values[i])) ok = OutOfRange(new JsonPathStep(at.Get(), i), item, typeof(float));
             i++;
         }
         return ok;

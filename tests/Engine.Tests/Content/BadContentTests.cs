@@ -51,6 +51,8 @@ public class BadContentTests : IDisposable
         { Objects("""{ "name": "A", "components": [ { "type": "BoxCollider", "isTrigger": 1 } ] }"""), S + "$.objects[0].components[0].isTrigger: expected true or false, got the number 1" },
         { Probe("\"Count\": 1.5"), S + "$.objects[0].components[0].Count: expected a whole number, got the number 1.5" },
         { Probe("\"Count\": 3000000000"), S + "$.objects[0].components[0].Count: 3000000000 is out of range for Int32" },
+        { Probe("\"Speed\": 1e999"), S + "$.objects[0].components[0].Speed: 1e999 is out of range for Single" },
+        { Probe("\"Offset\": [0, 1e39, 0]"), S + "$.objects[0].components[0].Offset[1]: 1e39 is out of range for Single" },
         { Probe("\"Label\": 4"), S + "$.objects[0].components[0].Label: expected a string, got the number 4" },
         { Probe("\"Kind\": \"Huge\""), S + "$.objects[0].components[0].Kind: 'Huge' is not a ProbeKind (one of: None, Small, Large)" },
         { Probe("\"Kind\": \"Lage\""), S + "$.objects[0].components[0].Kind: 'Lage' is not a ProbeKind (did you mean 'Large'?)" },
@@ -114,6 +116,13 @@ public class BadContentTests : IDisposable
             "$.objects[1].components[0].Count", "$.objects[1].components[0].Other.ref",
         }, e.Errors.Select(x => x.JsonPath));
         Assert.StartsWith("5 content errors:\nscenes/s.json: $.objects[0].actve: unknown key 'actve'", e.Message);
+    }
+
+    [Fact]
+    public void A_file_that_starts_with_a_byte_order_mark_loads()
+    {
+        File.WriteAllText(Path.Combine(m_content.Root, "scenes/s.json"), Objects("""{ "name": "Marked" }"""), new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
+        Assert.Equal("Marked", SceneManager.LoadScene("s").GetRootGameObjects().Single().name);
     }
 
     [Fact]
