@@ -409,11 +409,15 @@ internal sealed class ValueReader
         return n == 1;
     }
 
+    private static readonly System.Buffers.SearchValues<char> s_typeNameChars =
+        System.Buffers.SearchValues.Create("abcdefghijklmnopqrstuvwxyzABCDEFGHIJKLMNOPQRSTUVWXYZ0123456789_.");
+
     /// <summary>"Shelf/Slot#BoxSlotComponent" into the object path and the component type name.</summary>
     internal static void SplitComponent(string text, out string path, out string? component)
     {
         int hash = text.LastIndexOf('#');
-        if (hash < 0)
+        // "Shelf #2" is a name; only a type name after the '#' picks a component
+        if (hash < 0 || hash + 1 >= text.Length || !char.IsLetter(text[hash + 1]) || text.AsSpan(hash + 1).ContainsAnyExcept(s_typeNameChars))
         {
             path = text;
             component = null;

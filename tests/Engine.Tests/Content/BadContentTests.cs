@@ -119,6 +119,19 @@ public class BadContentTests : IDisposable
     }
 
     [Fact]
+    public void A_name_with_a_hash_is_a_name_and_a_type_after_the_hash_picks_a_component()
+    {
+        m_content.Write("scenes/s.json", Objects("""
+            { "name": "Shelf #2", "components": [ { "type": "BoxCollider" }, { "type": "SphereCollider" } ] },
+            { "name": "P", "components": [ { "type": "ProbeComponent", "Other": { "ref": "Shelf #2" }, "AnyCollider": { "ref": "Shelf #2#SphereCollider" } } ] }
+            """));
+        var scene = SceneManager.LoadScene("s");
+        var probe = scene.GetRootGameObjects()[1].GetComponent<Probes.ProbeComponent>()!;
+        Assert.Equal("Shelf #2", probe.Other!.name);
+        Assert.IsType<SphereCollider>(probe.AnyCollider);
+    }
+
+    [Fact]
     public void A_file_that_starts_with_a_byte_order_mark_loads()
     {
         File.WriteAllText(Path.Combine(m_content.Root, "scenes/s.json"), Objects("""{ "name": "Marked" }"""), new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));
