@@ -68,6 +68,9 @@ public static class SceneManager
 
     public static bool IsSceneLoaded(string name) => GetSceneByName(name) != null;
 
+    /// <summary>Names of the loaded scenes in load order, not counting the persistent one.</summary>
+    public static string[] loadedSceneNames => Runtime.Current.Scenes.Where(s => !s.IsPersistent).Select(s => s.name).ToArray();
+
     /// <summary>Names of the built scenes, in manifest order.</summary>
     public static IEnumerable<string> BuiltSceneNames => ContentDatabase.Library.Manifest.Scenes.Select(s => s.Name);
 

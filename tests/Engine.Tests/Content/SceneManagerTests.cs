@@ -126,7 +126,7 @@ public class SceneManagerTests
         SceneManager.LoadScene("main");
         var op = SceneManager.LoadSceneAsync("second", LoadSceneMode.Additive)!;
         m_rt.RunUntil(() => op.isDone, 1f);
-        Assert.Equal(2, SceneManager.sceneCount);
+        Assert.Equal(new[] { "main", "second" }, SceneManager.loadedSceneNames);
         Assert.Equal("main", SceneManager.GetActiveScene().name);
         Assert.True(Recorder("first"));
 
