@@ -11,6 +11,9 @@ internal sealed class ObjectCloner
     private readonly Dictionary<EngineObject, EngineObject> m_map = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<object, object> m_records = new(ReferenceEqualityComparer.Instance);
     private readonly List<(Component Source, Component Copy)> m_components = new();
+    private readonly Func<object?, object?> m_copy;
+
+    public ObjectCloner() => m_copy = Copy;
 
     /// <summary>Copies the tree under <paramref name="source"/> as a detached tree.</summary>
     public GameObject CloneTree(GameObject source, string? rootName = null)
@@ -60,11 +63,7 @@ internal sealed class ObjectCloner
         return go;
     }
 
-    private void CopyFields(object source, object target)
-    {
-        foreach (var f in AuthoredFields.Of(source.GetType()))
-            f.SetValue(target, Copy(f.GetValue(source)));
-    }
+    private void CopyFields(object source, object target) => FieldCopier.Copy(source, target, m_copy);
 
     private object? Copy(object? value)
     {
@@ -98,7 +97,7 @@ internal sealed class ObjectCloner
             foreach (var item in list) copy.Add(Copy(item));
             return copy;
         }
-        if (type.GetConstructor(Type.EmptyTypes) is null) return value;
+        if (!FieldCopier.HasDefaultConstructor(type)) return value;
         var record = Activator.CreateInstance(type)!;
         m_records[value] = record;
         CopyFields(value, record);

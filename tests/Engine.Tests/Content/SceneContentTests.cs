@@ -136,6 +136,13 @@ public class SceneContentTests
         Near(new Vector3(0, 0.5f, 0), crate.transform.Find("Lid")!.localPosition);
         Assert.Equal("big-crate", ContentDatabase.LoadTemplate("templates/big-crate.json").name);
 
+        // records and lists are the copy's own; values and outside references are shared
+        var templateProbe = crate.GetComponent<ProbeComponent>()!;
+        Assert.NotSame(templateProbe.Single, probeB.Single);
+        Assert.Equal(templateProbe.Single.Cost, probeB.Single.Cost);
+        Assert.NotSame(templateProbe.Items, probeB.Items);
+        Assert.Equal(templateProbe.Tint, probeB.Tint);
+
         // a template may refer to itself; in a copy the reference follows the copy, like every inner one
         Assert.Same(crate, crate.GetComponent<ProbeComponent>()!.Prefab);
         Assert.Same(slotB, probeB.Prefab);
