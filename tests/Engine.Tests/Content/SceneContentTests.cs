@@ -178,6 +178,14 @@ public class SceneContentTests
         Assert.Same(copy.transform.Find("Lid")!.gameObject, copy.Other);
         Assert.Same(p.Settings, ContentDatabase.LoadAsset<ProbeSettings>("assets/settings.json"));
 
+        // non-public classes and fields copy too
+        using (var content = new TempContent(("templates/hidden.json", """{ "components": [ { "type": "HiddenProbe", "m_value": 9 } ] }""")))
+        {
+            var library = new ContentLibrary(content.Root);
+            var hiddenCopy = EngineObject.Instantiate(library.LoadTemplate<HiddenProbe>("templates/hidden.json"));
+            Assert.Equal(9, hiddenCopy.Value);
+        }
+
         // a template the game destroyed is read again, not handed out dead
         EngineObject.Destroy(p.Prefab);
         var again = ContentDatabase.LoadTemplate("templates/crate.json");
