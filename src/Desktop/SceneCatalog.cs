@@ -8,6 +8,7 @@ public static class SceneCatalog
     private static readonly Dictionary<string, Action<Runtime>> s_scenes = new(StringComparer.Ordinal)
     {
         ["demo"] = DemoScene.Build,
+        ["widgets"] = WidgetGallery.Build,
     };
 
     public static IEnumerable<string> Names => s_scenes.Keys;

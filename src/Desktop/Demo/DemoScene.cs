@@ -5,7 +5,8 @@ namespace Desktop;
 
 /// <summary>
 /// A small shop floor built in code: lit primitives, labels, a capsule walked with WASD or the arrows and
-/// followed by a virtual camera, figures walking, carrying and reaching, and a confetti fountain.
+/// followed by a virtual camera, figures walking, carrying and reaching, a confetti fountain, and the
+/// interface over it all (see <see cref="DemoInterface"/>).
 /// </summary>
 public static class DemoScene
 {
@@ -52,20 +53,21 @@ public static class DemoScene
         Prim("Column", PrimitiveType.Cylinder, new Vector3(9f, 1.5f, -6f), new Vector3(0.8f, 1.5f, 0.8f), wall);
         Prim("Ball", PrimitiveType.Sphere, new Vector3(4f, 0.6f, -2f), new Vector3(1.2f, 1.2f, 1.2f), red);
         Prim("Barrel", PrimitiveType.Cylinder, new Vector3(6f, 0.5f, -3f), new Vector3(0.9f, 0.5f, 0.9f), blue);
-        Prim("Price Pad", PrimitiveType.Quad, new Vector3(2.5f, 0.02f, 3.5f), new Vector3(1.6f, 1.6f, 1f), pad).transform.eulerAngles = new Vector3(90f, 0f, 0f);
+        var pricePad = Prim("Price Pad", PrimitiveType.Quad, new Vector3(2.5f, 0.02f, 3.5f), new Vector3(1.6f, 1.6f, 1f), pad);
+        pricePad.transform.eulerAngles = new Vector3(90f, 0f, 0f);
 
         Label("Sign", "MERIDAX MARKET", new Vector3(0, 2.2f, 11.8f), 1.1f, new Color(0.1f, 0.42f, 0.48f), billboard: false);
         Label("Price", "$1.5K", new Vector3(2.5f, 0.9f, 3.5f), 0.6f, new Color(0.05f, 0.3f, 0.12f), billboard: true);
         Label("Euro", "Fresh fruit  2,50 €", new Vector3(-2.5f, 2.6f, 7f), 0.4f, new Color(0.2f, 0.2f, 0.25f), billboard: true);
         // lying on the floor, readable from above
-        Label("Hint", "WASD or arrows: walk     C: camera     Space: chime", new Vector3(0f, 0.02f, -2.4f), 0.42f, new Color(0.3f, 0.27f, 0.22f), billboard: false)
+        Label("Hint", "WASD, arrows or drag: walk     C: camera     Space: chime", new Vector3(0f, 0.02f, -2.4f), 0.42f, new Color(0.3f, 0.27f, 0.22f), billboard: false)
             .transform.eulerAngles = new Vector3(90f, 0f, 0f);
 
         var player = Prim("Player", PrimitiveType.Capsule, new Vector3(0, 0.9f, 0), new Vector3(0.8f, 0.9f, 0.8f), yellow);
         Prim("Visor", PrimitiveType.Cube, new Vector3(0, 0.35f, 0.35f), new Vector3(0.6f, 0.25f, 0.3f), dark).transform.SetParent(player.transform, false);
         player.transform.Find("Visor")!.localPosition = new Vector3(0, 0.45f, 0.45f);
         player.transform.Find("Visor")!.localScale = new Vector3(0.7f, 0.16f, 0.35f);
-        player.AddComponent<DemoPlayer>();
+        var walking = player.AddComponent<DemoPlayer>();
         var youLabel = Label("You", "You", Vector3.Zero, 0.4f, new Color(0.12f, 0.14f, 0.3f), billboard: true);
         youLabel.transform.SetParent(player.transform, false);
         youLabel.transform.localPosition = new Vector3(0, 1.4f, 0);
@@ -119,6 +121,8 @@ public static class DemoScene
         overview.LookAt = focus.transform;
         overview.fieldOfView = 50f;
         overview.Priority = 0;
+
+        walking.joystick = DemoInterface.Build(player.transform, pricePad.transform);
 
         var controls = new GameObject("Demo Controls").AddComponent<DemoControls>();
         controls.overview = overview;

@@ -43,7 +43,7 @@ public sealed class SceneRenderer : IDisposable
             m_labels.Draw(world, Font, camera.transform);
             Raylib.EndMode3D();
         }
-        m_canvas.Draw(width, height);
+        m_canvas.Draw(width, height, camera);
     }
 
     public static Camera3D ToRaylib(Engine.Camera camera)
@@ -60,8 +60,11 @@ public sealed class SceneRenderer : IDisposable
         };
     }
 
+    public CanvasPainter Canvas => m_canvas;
+
     public void Dispose()
     {
+        m_canvas.Dispose();
         m_particles.Dispose();
         m_shader.Dispose();
         m_meshes.Dispose();
