@@ -12,7 +12,7 @@ public sealed class HostOptions
           --screenshot PATH   save the last frame as a PNG
           --data-dir DIR      keep the saved game and the log in DIR
           --seed N            seed of the game's random numbers (default 0)
-          --scene NAME        scene to start in (default: demo)
+          --scene NAME        scene to start in: demo (default) or widgets, a gallery of the interface
           --check-content     check the content files and exit
           --check-image PATH  exit 0 when PATH is a PNG that is not one flat colour
           --bench-render      measure the renderer against a bare drawing loop (needs a display)

@@ -34,6 +34,8 @@ public sealed class CanvasPainter : IDisposable
     /// <summary>The font widgets' text is drawn with.</summary>
     public HostFont Font => m_font;
 
+    public IconAtlas Icons => m_icons;
+
     /// <summary>Commands painted in the last frame.</summary>
     public int CommandsLastFrame { get; private set; }
 

@@ -56,6 +56,8 @@ public sealed class IconAtlas : IDisposable
 
     public uint TextureId => m_texture.Id;
 
+    public Texture2D Texture => m_texture;
+
     /// <summary>The texture rectangle of <paramref name="name"/>'s picture; false for a name without one.</summary>
     public bool TryGet(string? name, out (Vector2 Min, Vector2 Max) uv)
     {
