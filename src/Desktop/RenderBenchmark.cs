@@ -94,6 +94,7 @@ public static class RenderBenchmark
             bareUi += Measure(BareInterface, framesPerRound, bareUiFrames);
         }
         double engineUiMs = engineUi / n * 1000, bareUiMs = bareUi / n * 1000;
+        Console.WriteLine($"  allocated  {Allocated(EngineFrame, 100):0} bytes per engine frame, {Allocated(EngineInterface, 100):0} per interface pass");
         Console.WriteLine($"  interface alone (the {Widgets} widgets over a cleared view):");
         Console.WriteLine($"    engine     {engineUiMs,7:0.000} ms/frame  {1000 / engineUiMs,7:0.0} fps  (median {Median(engineUiFrames):0.000} ms)");
         Console.WriteLine($"    bare loop  {bareUiMs,7:0.000} ms/frame  {1000 / bareUiMs,7:0.0} fps  (median {Median(bareUiFrames):0.000} ms)");
@@ -117,6 +118,15 @@ public static class RenderBenchmark
             perFrame?.Add(one.Elapsed.TotalMilliseconds);
         }
         return total.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>Managed bytes one call of <paramref name="frame"/> allocates, averaged over <paramref name="frames"/>.</summary>
+    private static double Allocated(Action frame, int frames)
+    {
+        frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) frame();
+        return (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
     }
 
     private static double Median(List<double> values)

@@ -47,15 +47,16 @@ public sealed unsafe class CanvasText
         float texW = m_font.Texture.Width, texH = m_font.Texture.Height;
         float pad = m_font.GlyphPadding;
 
-        Rlgl.CheckRenderBatchLimit(6 * text.Length);
-        RaylibBatch.BeginTriangles(m_font.Texture.Id);
-        Rlgl.Color4ub(color.R, color.G, color.B, color.A);
         int start = 0;
         for (int line = 0; line < lines; line++)
         {
             int end = text.IndexOf('\n', start);
             if (end < 0) end = text.Length;
             var span = text.AsSpan(start, end - start);
+            // a line at a time, so a long text never outgrows Raylib's batch mid-glyph
+            Rlgl.CheckRenderBatchLimit(6 * span.Length);
+            RaylibBatch.BeginTriangles(m_font.Texture.Id);
+            Rlgl.Color4ub(color.R, color.G, color.B, color.A);
             float width = TextQuads.Measure(m_font, span, scale);
             float pen = cmd.Alignment switch
             {
@@ -91,9 +92,9 @@ public sealed unsafe class CanvasText
                 }
                 if (rune.Value != '\r') pen += (glyph.AdvanceX != 0 ? glyph.AdvanceX : rec.Width) * scale;
             }
+            Rlgl.End();
             start = end + 1;
         }
-        Rlgl.End();
 
         void Corner(float x, float y, float u, float v)
         {
