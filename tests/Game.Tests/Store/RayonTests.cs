@@ -149,6 +149,27 @@ public class RayonTests : IDisposable
     }
 
     [Fact]
+    public void Sales_and_fills_restart_the_shelf_animation_only_once_it_has_ended()
+    {
+        var shelf = BoughtShelf(places: 3);
+        var wobble = shelf.transform.Find("Bought/Body")!.gameObject.GetComponent<TweenAnimation>()!;
+        Assert.False(wobble.IsPlaying);
+
+        shelf.GetProducts()[0].Buy();
+        var first = wobble.CurrentTween;
+        Assert.True(wobble.IsPlaying);
+        m_world.Rt.RunFor(0.1f);
+        shelf.GetProducts()[1].Buy();
+        Assert.Same(first, wobble.CurrentTween);
+
+        m_world.Rt.RunFor(0.5f);
+        Assert.False(wobble.IsPlaying);
+        shelf.FillAnyProduct(m_world.Box(Vector3.Zero), false);
+        Assert.True(wobble.IsPlaying);
+        Assert.NotSame(first, wobble.CurrentTween);
+    }
+
+    [Fact]
     public void A_sale_early_in_the_tutorial_is_not_stored_until_the_shelf_saves_again()
     {
         var events = new List<CustomerBoughtProductEvent>();

@@ -113,6 +113,11 @@ internal sealed class StoreWorld : IDisposable
         var bought = Child(root, "Bought");
         var boughtBackground = Child(bought, "Background").AddComponent<Image>();
         var counter = Child(bought, "Counter").AddComponent<TextLabel>();
+        var wobble = Child(bought, "Body").AddComponent<TweenAnimation>();
+        wobble.kind = TweenAnimationKind.PunchRotation;
+        wobble.endValue = new Vector3(0f, 0f, 5f);
+        wobble.duration = 0.5f;
+        wobble.autoPlay = false;
 
         var products = new ProductComponent[places];
         for (int i = 0; i < places; i++)
@@ -129,7 +134,7 @@ internal sealed class StoreWorld : IDisposable
         rayon.Set("m_id", id).Set("m_initialPrice", price).Set("m_leftPriceText", label)
             .Set("m_sell", sell.transform).Set("m_bought", bought.transform)
             .Set("m_sellBackground", sellBackground).Set("m_boughtBackground", boughtBackground)
-            .Set("m_counterText", counter).Set("m_products", products).Set("m_aiSlots", slots);
+            .Set("m_counterText", counter).Set("m_tweenAnimations", new[] { wobble }).Set("m_products", products).Set("m_aiSlots", slots);
         return rayon;
     }
 
