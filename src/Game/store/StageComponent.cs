@@ -47,7 +47,7 @@ public class StageComponent : SellableComponent
     private static void Paint(MeshRenderer[] renderers, Material? material)
     {
         foreach (var renderer in renderers)
-            if (renderer != null) renderer.material = material;
+            if (renderer != null) renderer.sharedMaterial = material;
     }
 
     public override void UpdateActiveState(bool state, bool withAnimation, bool buildNavigation)
