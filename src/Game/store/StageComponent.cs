@@ -1,0 +1,4 @@
+/// <summary>A store area: its floor and walls, bought to open more of the store.</summary>
+public class StageComponent : SellableComponent
+{
+}
