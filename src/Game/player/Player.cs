@@ -29,7 +29,7 @@ public class Player : BaseModel
     public void UpdateUpgradeLevel(EUpgradeType type, int level)
     {
         var entry = Find(type);
-        if (entry is null) UpgradeDatas.Add(new UpgradeData { Level = level, Type = type });
+        if (entry is null) (UpgradeDatas ??= []).Add(new UpgradeData { Level = level, Type = type });
         else entry.Level = level;
         SaveData();
         EventService.DispatchEvent(new UpgradePurchasedEvent { Level = level, Type = type });
@@ -38,7 +38,8 @@ public class Player : BaseModel
     private UpgradeData? Find(EUpgradeType type)
     {
         UpgradeData? found = null;
-        foreach (var entry in UpgradeDatas)
+        // a stored record edited by hand may hold no list at all: it has no entries then
+        foreach (var entry in UpgradeDatas ?? [])
         {
             if (entry is null || entry.Type != type) continue;
             if (found is not null) throw new InvalidOperationException($"Player record '{GetDataKey}': more than one entry of {type} in UpgradeDatas.");

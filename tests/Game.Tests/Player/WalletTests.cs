@@ -132,13 +132,18 @@ public class WalletTests : GameFixture
     }
 
     [Fact]
-    public void Two_entries_of_one_upgrade_in_a_stored_record_are_an_error()
+    public void Hand_edited_records_two_entries_of_one_upgrade_are_an_error_and_a_missing_list_has_no_entries()
     {
         Prefs.SetString("player_data_0", "{\"Currency\":0,\"UpgradeDatas\":[{\"Level\":1,\"Type\":2},{\"Level\":2,\"Type\":2}]}");
         var player = Enter(0).GetPlayer();
-
         Assert.Throws<InvalidOperationException>(() => player.GetUpgradeLevel(EUpgradeType.CustomerPopulation));
         Assert.Throws<InvalidOperationException>(() => player.UpdateUpgradeLevel(EUpgradeType.CustomerPopulation, 3));
+
+        Prefs.SetString("player_data_0", "{\"Currency\":4,\"UpgradeDatas\":null}");
+        player = Enter(0).GetPlayer();
+        Assert.Equal(-1, player.GetUpgradeLevel(EUpgradeType.Cashier));
+        player.UpdateUpgradeLevel(EUpgradeType.Cashier, 1);
+        Assert.Equal("{\"Currency\":4,\"UpgradeDatas\":[{\"Level\":1,\"Type\":4}]}", Prefs.GetString("player_data_0"));
     }
 
     [Fact]
