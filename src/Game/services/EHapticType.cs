@@ -3,8 +3,8 @@ namespace MERIDAX;
 /// <summary>The haptic kinds the game plays; passed to the device unchanged.</summary>
 public enum EHapticType
 {
-    SUCCESS = 0,
-    LIGHT_IMPACT = 1,
-    MEDIUM_IMPACT = 2,
-    HEAVY_IMPACT = 3,
+    Success = 0,
+    LightImpact = 1,
+    MediumImpact = 2,
+    HeavyImpact = 3,
 }

@@ -36,10 +36,10 @@ public class VibrationManager : Singleton<VibrationManager>
 
     private static HapticPattern ToPattern(EHapticType kind) => kind switch
     {
-        EHapticType.SUCCESS => HapticPattern.Success,
-        EHapticType.LIGHT_IMPACT => HapticPattern.LightImpact,
-        EHapticType.MEDIUM_IMPACT => HapticPattern.MediumImpact,
-        EHapticType.HEAVY_IMPACT => HapticPattern.HeavyImpact,
+        EHapticType.Success => HapticPattern.Success,
+        EHapticType.LightImpact => HapticPattern.LightImpact,
+        EHapticType.MediumImpact => HapticPattern.MediumImpact,
+        EHapticType.HeavyImpact => HapticPattern.HeavyImpact,
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "not a haptic kind"),
     };
 }

@@ -124,13 +124,13 @@ public class SoundAndVibrationTests : GameFixture
         var sound = Sounds(new Sound { Tag = "TAKE", Clips = [Clip("take")] });
         var vibration = Vibration();
 
-        vibration.Haptic(EHapticType.HEAVY_IMPACT);
-        vibration.Haptic(EHapticType.SUCCESS);
+        vibration.Haptic(EHapticType.HeavyImpact);
+        vibration.Haptic(EHapticType.Success);
         vibration.Vibrate();
         Assert.Equal(["HeavyImpact", "Success", "vibrate"], m_haptics.Calls);
 
         vibration.ChangeState(false);
-        vibration.Haptic(EHapticType.LIGHT_IMPACT);
+        vibration.Haptic(EHapticType.LightImpact);
         vibration.Vibrate();
         sound.Play("TAKE");
         Assert.Equal(3, m_haptics.Calls.Count);
@@ -138,7 +138,7 @@ public class SoundAndVibrationTests : GameFixture
 
         sound.ChangeState(false);
         vibration.ChangeState(true);
-        vibration.Haptic(EHapticType.MEDIUM_IMPACT);
+        vibration.Haptic(EHapticType.MediumImpact);
         Assert.Equal("MediumImpact", m_haptics.Calls[^1]);
         Assert.Equal(0f, AudioListener.volume);
     }
@@ -147,7 +147,7 @@ public class SoundAndVibrationTests : GameFixture
     public void The_desktop_haptics_only_log_the_request()
     {
         Haptics.Device = new LoggedHaptics();
-        Vibration().Haptic(EHapticType.MEDIUM_IMPACT);
+        Vibration().Haptic(EHapticType.MediumImpact);
 
         Assert.Contains("Haptic MediumImpact (no haptics on this device)", Log.Messages);
     }
