@@ -1,9 +1,13 @@
+using Engine;
+
 namespace Desktop;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
+        // the content check takes an optional folder, so it reads the raw arguments
+        if (args.Contains(ContentCheck.Option)) return ContentCheck.RunCommandLine(args, Console.Out);
         var options = HostOptions.Parse(args, out var error);
         if (options is null)
         {
@@ -17,12 +21,6 @@ public static class Program
             return 0;
         }
         if (options.CheckImagePath != null) return ImageCheck.Run(options.CheckImagePath);
-        if (options.CheckContent)
-        {
-            // the content check hooks in here
-            Console.Error.WriteLine("--check-content: there are no content files to check yet.");
-            return 1;
-        }
         if (!SceneCatalog.TryGet(options.Scene, out var build))
         {
             Console.Error.WriteLine($"--scene: no scene named '{options.Scene}'. Scenes: {string.Join(", ", SceneCatalog.Names)}.");
