@@ -36,10 +36,10 @@ public class GameSettings : BaseScriptableObject
     public UpgradeItem? GetUpgradeItem(EUpgradeType upgradeType, int level)
     {
         var upgrade = SingleOrNone(Upgrades, u => u is not null && u.Type == upgradeType,
-            () => $"GameSettings '{name}': more than one Upgrade of type {upgradeType} in Upgrades.");
+            () => $"GameSettings '{path ?? name}': more than one Upgrade of type {upgradeType} (field Upgrades).");
         if (upgrade is null) return null;
         return SingleOrNone(upgrade.Items, i => i is not null && i.Level == level,
-            () => $"Upgrade '{upgrade.name}' ({upgradeType}): more than one item of Level {level} in Items.");
+            () => $"Upgrade '{upgrade.path ?? upgrade.name}' ({upgradeType}): more than one item of Level {level} (field Items).");
     }
 
     private static T? SingleOrNone<T>(T[]? items, Func<T, bool> match, Func<string> duplicate) where T : class

@@ -100,7 +100,7 @@ public static class LevelService
         foreach (var level in levels)
         {
             if (level is null || level.Id != id) continue;
-            if (found is not null) throw new InvalidOperationException($"GameSettings '{settings.name}': more than one level has Id {id} (field Levels).");
+            if (found is not null) throw new InvalidOperationException($"GameSettings '{settings.path ?? settings.name}': more than one level has Id {id} (field Levels).");
             found = level;
         }
         return found;

@@ -29,8 +29,13 @@ public class GameContentTests : GameFixture
 
         var settings = BootstrapManager.Instance.GetGameSettings();
         Assert.Equal([0, 1, 2], settings.Levels.Select(l => l.Id));
-        foreach (EUpgradeType type in Enum.GetValues<EUpgradeType>())
-            Assert.NotNull(settings.GetUpgradeItem(type, 0));
+        // one upgrade per type, each with every level from 0 to its last, costs rising
+        Assert.Equal(Enum.GetValues<EUpgradeType>(), settings.Upgrades.Select(u => u.Type).Order());
+        foreach (var upgrade in settings.Upgrades)
+        {
+            Assert.Equal(Enumerable.Range(0, upgrade.Items.Length), upgrade.Items.Select(i => i.Level));
+            Assert.Equal(upgrade.Items.Select(i => i.Cost).Order(), upgrade.Items.Select(i => i.Cost));
+        }
 
         foreach (var (scene, id) in new[] { ("Level_1", 1), ("Level_2", 2), ("Level_0", 0) })
         {
