@@ -2,7 +2,7 @@ using Engine;
 
 namespace MERIDAX;
 
-/// <summary>A level's materials.</summary>
+/// <summary>The materials of a level's look.</summary>
 public class Theme : BaseScriptableObject
 {
     public Material? SkyBox;
