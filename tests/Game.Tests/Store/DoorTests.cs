@@ -20,7 +20,7 @@ public class DoorTests : IDisposable
         var area = root.AddComponent<BoxCollider>();
         area.isTrigger = true;
         area.size = new Vector3(4f, 2f, 2f);
-        m_door = root.AddComponent<DoorComponent>().Set("m_leftDoor", m_left).Set("m_rightDoor", m_right);
+        m_door = root.AddComponent<DoorComponent>().With("m_leftDoor", m_left).With("m_rightDoor", m_right);
     }
 
     public void Dispose() => m_world.Dispose();

@@ -27,11 +27,11 @@ public class SlotTests : IDisposable
         var go = new GameObject(name);
         go.transform.position = at;
         var agent = go.AddComponent<NavMeshAgent>();
-        return go.AddComponent<AIComponent>().Set("m_agent", agent);
+        return go.AddComponent<AIComponent>().With("m_agent", agent);
     }
 
     private static WarehouseComponent Warehouse(AISlotComponent[] places)
-        => places[0].transform.parent!.gameObject.AddComponent<WarehouseComponent>().Set("m_aiSlots", places);
+        => places[0].transform.parent!.gameObject.AddComponent<WarehouseComponent>().With("m_aiSlots", places);
 
     [Fact]
     public void A_claim_takes_the_first_free_place_and_a_destroyed_occupant_frees_its_place()
@@ -94,7 +94,7 @@ public class SlotTests : IDisposable
         var slot = new GameObject("Box slot");
         slot.transform.SetParent(root.transform, false);
         slot.transform.localPosition = new Vector3(0f, 1f, 0f);
-        var warehouse = root.AddComponent<WarehouseComponent>().Set("m_boxSlot", slot.transform).Set("m_boxPrefab", boxTemplate);
+        var warehouse = root.AddComponent<WarehouseComponent>().With("m_boxSlot", slot.transform).With("m_boxPrefab", boxTemplate);
 
         var box = warehouse.CreateBox();
 

@@ -17,7 +17,7 @@ public class StageTests : IDisposable
         var surface = new GameObject("Navigation").AddComponent<NavMeshSurface>();
         surface.collectObjects = NavMeshCollectObjects.All;
         surface.agentRadius = 0.2f;
-        GameManager.Instance.Set("m_navMeshSurface", surface);
+        GameManager.Instance.With("m_navMeshSurface", surface);
         return surface;
     }
 

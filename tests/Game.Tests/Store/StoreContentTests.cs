@@ -9,6 +9,9 @@ public class StoreContentTests : IDisposable
 {
     private readonly StoreWorld m_world = new();
 
+    public StoreContentTests()
+        => ContentDatabase.Initialize(ContentDatabase.FindDefaultRoot() ?? throw new DirectoryNotFoundException("no content folder above the test assembly"));
+
     public void Dispose() => m_world.Dispose();
 
     private static T Place<T>(string template, Vector3 at) where T : Component
@@ -29,7 +32,7 @@ public class StoreContentTests : IDisposable
     [Fact]
     public void The_shelf_loads_as_a_sellable_shelf_of_four_places_with_its_area_two_levels_down()
     {
-        var shelf = Place<RayonComponent>("templates/store/Shelf.json", Vector3.Zero).Set("m_id", 1).Set("m_initialPrice", 40);
+        var shelf = Place<RayonComponent>("templates/store/Shelf.json", Vector3.Zero).With("m_id", 1).With("m_initialPrice", 40);
         shelf.Initialize();
 
         Assert.Same(shelf, Owner<RayonComponent>(shelf, CommonTypes.RAYON_TAG, parentRule: false));
@@ -54,7 +57,7 @@ public class StoreContentTests : IDisposable
     [Fact]
     public void The_stage_loads_with_its_area_two_levels_down_and_grows_its_floor_to_full_depth()
     {
-        var stage = Place<StageComponent>("templates/store/Stage.json", Vector3.Zero).Set("m_id", 2).Set("m_initialPrice", 150);
+        var stage = Place<StageComponent>("templates/store/Stage.json", Vector3.Zero).With("m_id", 2).With("m_initialPrice", 150);
         stage.Initialize();
         Assert.Same(stage, Owner<StageComponent>(stage, CommonTypes.STAGE_TAG, parentRule: false));
         Assert.Same(m_world.Theme.Floor, stage.transform.Find("Bought/Floor/Surface")!.gameObject.GetComponent<MeshRenderer>()!.sharedMaterial);

@@ -46,13 +46,13 @@ internal sealed class StoreWorld : IDisposable
         };
 
         var boot = new GameObject("Boot").AddComponent<BootstrapManager>();
-        boot.Set("m_gameSettings", Settings);
+        boot.With("m_gameSettings", Settings);
         boot.enabled = false; // the settings only, not the boot sequence
 
         Rt.GetService<AudioSystem>().Backend = Audio;
         var sound = new GameObject("Sound");
         sound.SetActive(false);
-        sound.AddComponent<SoundManager>().Set("Sounds", new List<Sound>
+        sound.AddComponent<SoundManager>().With("Sounds", new List<Sound>
         {
             Entry(CommonTypes.SFX_PUT),
             Entry(CommonTypes.SFX_UPGRADE),
@@ -85,7 +85,7 @@ internal sealed class StoreWorld : IDisposable
         return tutorial;
     }
 
-    public void Register(params RayonComponent[] rayons) => Authored.SetRuntime(GameManager.Instance, "rayons", rayons);
+    public void Register(params RayonComponent[] rayons) => Wiring.SetRuntime(GameManager.Instance, "rayons", rayons);
 
     public int Plays(string tag) => Audio.Played.Count(p => p == tag);
 
@@ -124,17 +124,17 @@ internal sealed class StoreWorld : IDisposable
         {
             var place = Child(bought, $"Product {i}", new Vector3(i * 0.5f, 1f, 0f));
             var packs = new[] { Child(place, "Pack A", new Vector3(0f, 0f, -0.1f)).transform, Child(place, "Pack B", new Vector3(0f, 0f, 0.1f)).transform };
-            products[i] = place.AddComponent<ProductComponent>().Set("rayon", rayon).Set("m_visuals", packs);
+            products[i] = place.AddComponent<ProductComponent>().With("rayon", rayon).With("m_visuals", packs);
         }
 
         var slots = new AISlotComponent[customerPlaces];
         for (int i = 0; i < customerPlaces; i++)
-            slots[i] = Child(root, $"Customer place {i}", new Vector3(i, 0f, -1f)).AddComponent<AISlotComponent>().Set("m_interactable", i == 0);
+            slots[i] = Child(root, $"Customer place {i}", new Vector3(i, 0f, -1f)).AddComponent<AISlotComponent>().With("m_interactable", i == 0);
 
-        rayon.Set("m_id", id).Set("m_initialPrice", price).Set("m_leftPriceText", label)
-            .Set("m_sell", sell.transform).Set("m_bought", bought.transform)
-            .Set("m_sellBackground", sellBackground).Set("m_boughtBackground", boughtBackground)
-            .Set("m_counterText", counter).Set("m_tweenAnimations", new[] { wobble }).Set("m_products", products).Set("m_aiSlots", slots);
+        rayon.With("m_id", id).With("m_initialPrice", price).With("m_leftPriceText", label)
+            .With("m_sell", sell.transform).With("m_bought", bought.transform)
+            .With("m_sellBackground", sellBackground).With("m_boughtBackground", boughtBackground)
+            .With("m_counterText", counter).With("m_tweenAnimations", new[] { wobble }).With("m_products", products).With("m_aiSlots", slots);
         return rayon;
     }
 
@@ -158,11 +158,11 @@ internal sealed class StoreWorld : IDisposable
         bounceA.transform.localScale = new Vector3(2f, 2f, 2f);
         var bounceB = Child(bought, "Sign", new Vector3(-1f, 0f, 1f));
 
-        stage.Set("m_id", id).Set("m_initialPrice", price).Set("m_leftPriceText", label)
-            .Set("m_sell", sell.transform).Set("m_bought", bought.transform).Set("m_sizeBox", floor.transform)
-            .Set("m_initialBounces", new[] { bounceA.transform, bounceB.transform })
-            .Set("m_walls", new[] { wall }).Set("m_subWalls", new[] { subWall }).Set("m_floors", new[] { floorRenderer })
-            .Set("m_sellBackground", background).Set("m_sizeOfFloor", sizeOfFloor);
+        stage.With("m_id", id).With("m_initialPrice", price).With("m_leftPriceText", label)
+            .With("m_sell", sell.transform).With("m_bought", bought.transform).With("m_sizeBox", floor.transform)
+            .With("m_initialBounces", new[] { bounceA.transform, bounceB.transform })
+            .With("m_walls", new[] { wall }).With("m_subWalls", new[] { subWall }).With("m_floors", new[] { floorRenderer })
+            .With("m_sellBackground", background).With("m_sizeOfFloor", sizeOfFloor);
         return stage;
     }
 
@@ -173,7 +173,7 @@ internal sealed class StoreWorld : IDisposable
         root.transform.position = position;
         var slots = new BoxSlotComponent[count];
         for (int i = 0; i < count; i++)
-            slots[i] = Child(root, $"Slot {i}", new Vector3(0f, 0.5f * i, 0f)).AddComponent<BoxSlotComponent>().Set("m_index", i);
+            slots[i] = Child(root, $"Slot {i}", new Vector3(0f, 0.5f * i, 0f)).AddComponent<BoxSlotComponent>().With("m_index", i);
         return slots;
     }
 

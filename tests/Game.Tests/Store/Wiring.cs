@@ -2,14 +2,12 @@ using Engine;
 
 namespace Game.Tests.Store;
 
-/// <summary>Sets authored fields by name, as the content loader would.</summary>
-internal static class Authored
+/// <summary>Fluent wiring of authored fields for the fixtures the tests build in code.</summary>
+internal static class Wiring
 {
-    public static T Set<T>(this T target, string field, object? value) where T : EngineObject
+    public static T With<T>(this T target, string field, object? value) where T : EngineObject
     {
-        var info = AuthoredFields.Of(target.GetType()).SingleOrDefault(f => f.Name == field)
-            ?? throw new InvalidOperationException($"{target.GetType().Name} has no authored field '{field}'.");
-        info.SetValue(target, value);
+        Game.Tests.Authored.Set(target, field, value);
         return target;
     }
 
