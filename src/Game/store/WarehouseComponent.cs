@@ -9,7 +9,11 @@ public class WarehouseComponent : BaseComponent
     [SerializeField] private AISlotComponent[] m_aiSlots = Array.Empty<AISlotComponent>();
 
     /// <summary>A new box under the box slot, with no stack place yet; the caller stacks it.</summary>
-    public BoxComponent CreateBox() => Instantiate(m_boxPrefab!, m_boxSlot);
+    public BoxComponent CreateBox()
+    {
+        if (m_boxPrefab == null) throw new InvalidOperationException($"WarehouseComponent on '{gameObject.name}': no box template (field m_boxPrefab).");
+        return Instantiate(m_boxPrefab, m_boxSlot);
+    }
 
     /// <summary>Claims the first free loading place for <paramref name="ai"/>; null when every place is held.</summary>
     public AISlotComponent? GetAvaliableAISlot(AIComponent ai) => AISlotComponent.Claim(m_aiSlots, ai);

@@ -55,4 +55,27 @@ public class LevelFixtureTests : GameFixture
         LevelService.NextLevel(0, false);
         Assert.True(Rt.RunUntil(() => Started("Level_0"), maxSeconds: 3f));
     }
+
+    [Fact]
+    public void A_store_area_for_sale_is_closed_to_walkers_until_it_is_bought_and_its_floor_has_grown()
+    {
+        SceneManager.LoadScene("boot");
+        Assert.True(Rt.RunUntil(() => Started("Level_0"), maxSeconds: 3f));
+        var area = GameManager.Instance.GetStages()[1];
+        var from = new System.Numerics.Vector3(0f, 0f, -5f);
+        var inside = area.transform.position + new System.Numerics.Vector3(0f, 0f, 4f);
+        var path = new NavMeshPath();
+
+        Assert.True(NavMesh.CalculatePath(from, inside, path));
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.status);
+
+        Assert.True(area.Pay(area.GetStage()!.LeftPrice));
+        Rt.RunFor(0.9f);
+        NavMesh.CalculatePath(from, inside, path);
+        Assert.Equal(NavMeshPathStatus.PathPartial, path.status); // still growing
+        Rt.RunFor(0.4f);
+        Assert.True(NavMesh.CalculatePath(from, inside, path));
+        Assert.Equal(NavMeshPathStatus.PathComplete, path.status);
+        Assert.Equal(0, DataService.LoadObjectWithKey<Stage>("stage_data_0_1").LeftPrice);
+    }
 }
