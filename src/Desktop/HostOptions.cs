@@ -12,7 +12,8 @@ public sealed class HostOptions
           --screenshot PATH   save the last frame as a PNG
           --data-dir DIR      keep the saved game and the log in DIR
           --seed N            seed of the game's random numbers (default 0)
-          --scene NAME        scene to start in: demo (default) or widgets, a gallery of the interface
+          --scene NAME        scene to start in (default: boot, the game; "demo" shows the engine demo,
+                              "widgets" a gallery of the interface)
           --check-content     check the content files and exit
           --check-image PATH  exit 0 when PATH is a PNG that is not one flat colour
           --bench-render      measure the renderer against a bare drawing loop (needs a display)
@@ -23,7 +24,7 @@ public sealed class HostOptions
     public string? ScreenshotPath { get; private set; }
     public string? DataDir { get; private set; }
     public int Seed { get; private set; }
-    public string Scene { get; private set; } = "demo";
+    public string Scene { get; private set; } = SceneCatalog.DefaultScene;
     public bool CheckContent { get; private set; }
     public string? CheckImagePath { get; private set; }
     public bool BenchRender { get; private set; }

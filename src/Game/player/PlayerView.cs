@@ -1,0 +1,6 @@
+namespace MERIDAX;
+
+/// <summary>The worker the player steers.</summary>
+public partial class PlayerView : BaseView
+{
+}
