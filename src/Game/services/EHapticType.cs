@@ -1,0 +1,9 @@
+namespace MERIDAX;
+
+public enum EHapticType
+{
+    Success,
+    LightImpact,
+    MediumImpact,
+    HeavyImpact,
+}

@@ -1,0 +1,4 @@
+public class StageComponent : SellableComponent
+{
+    public Stage? GetStage() => (Stage?)sellable;
+}
