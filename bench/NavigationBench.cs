@@ -105,11 +105,9 @@ public static class NavigationBench
         var g = surface.navMeshData!;
         var pts = RandomWalkable(g, 2000, 7);
         var path = new NavMeshPath();
-        var query = rt.GetService<NavigationSystem>().query!;
         for (int i = 0; i < 200; i++) NavMesh.CalculatePath(pts[i], pts[^(i + 1)], path);
 
         const int queries = 1000;
-        long expanded = 0;
         int found = 0;
         double worst = 0;
         long start = Stopwatch.GetTimestamp();
@@ -118,7 +116,6 @@ public static class NavigationBench
             long t0 = Stopwatch.GetTimestamp();
             if (NavMesh.CalculatePath(pts[2 * i], pts[2 * i + 1], path)) found++;
             worst = Math.Max(worst, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
-            expanded += query.lastExpanded;
         }
         double total = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         var sample = new List<Vector3>(pts.Count);
@@ -131,7 +128,7 @@ public static class NavigationBench
         double perSample = Stopwatch.GetElapsedTime(s0).TotalMilliseconds * 1000.0 / (50 * sample.Count);
         Console.WriteLine($"sampling within 0.05 m: {perSample:0.000} us per call ({hits} hits)");
         Console.WriteLine($"paths: {total / queries:0.0000} ms per query on average, worst {worst:0.000} ms, " +
-            $"{expanded / queries} cells expanded on average, {found}/{queries} found (goal <= 0.1 ms)");
+            $"{found}/{queries} found (goal <= 0.1 ms)");
     }
 
     private static void Agents(float cell)

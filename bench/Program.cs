@@ -1,11 +1,47 @@
+using Bench.Engine;
+
 namespace Bench;
 
 public static class Program
 {
+    /// <summary>Every benchmark, in the order `all` runs them.</summary>
+    public static readonly IBenchmark[] All =
+    {
+        new FrameBenchmark(),
+        new ContactScalingBenchmark(),
+        new NavigationBenchmark(),
+    };
+
     public static int Main(string[] args)
     {
-        if (args.Length > 0 && args[0] == "navigation") { NavigationBench.Run(); return 0; }
-        Console.WriteLine("benchmarks: none yet");
-        return 0;
+        if (args.Length == 0 || args[0] is "-h" or "--help" or "list")
+        {
+            Console.WriteLine("Usage: dotnet run -c Release --project bench -- NAME [NAME...] | all | list");
+            foreach (var b in All) Console.WriteLine($"  {b.Name,-12} {b.Description}");
+            return args.Length == 0 ? 1 : 0;
+        }
+#if DEBUG
+        Console.WriteLine("warning: a Debug build; figures need -c Release");
+#endif
+        var chosen = new List<IBenchmark>();
+        foreach (var arg in args)
+        {
+            if (arg == "all") { chosen.AddRange(All); continue; }
+            var b = All.FirstOrDefault(x => string.Equals(x.Name, arg, StringComparison.OrdinalIgnoreCase));
+            if (b == null)
+            {
+                Console.Error.WriteLine($"unknown benchmark '{arg}'; known: {string.Join(", ", All.Select(x => x.Name))}");
+                return 2;
+            }
+            chosen.Add(b);
+        }
+        bool ok = true;
+        foreach (var b in chosen)
+        {
+            Console.WriteLine($"== {b.Name}: {b.Description}");
+            ok &= b.Run(Console.Out);
+            Console.WriteLine();
+        }
+        return ok ? 0 : 1;
     }
 }

@@ -7,8 +7,26 @@ public sealed class Clock
 
     public float DeltaTime { get; internal set; }
     public float UnscaledDeltaTime { get; internal set; }
-    public float FixedDeltaTime { get; set; } = 0.02f;
-    public float TimeScale { get; set; } = 1f;
+    private float m_fixedDeltaTime = 0.02f;
+    private float m_timeScale = 1f;
+
+    /// <summary>The physics step length; positive.</summary>
+    public float FixedDeltaTime
+    {
+        get => m_fixedDeltaTime;
+        set => m_fixedDeltaTime = value > 0f && float.IsFinite(value)
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "The physics step length must be a positive number of seconds.");
+    }
+
+    /// <summary>Game time per real time; 0 pauses game time, and it never runs backwards.</summary>
+    public float TimeScale
+    {
+        get => m_timeScale;
+        set => m_timeScale = value >= 0f && float.IsFinite(value)
+            ? value
+            : throw new ArgumentOutOfRangeException(nameof(value), value, "The time scale must be zero or more.");
+    }
     public double Time { get; internal set; }
     public double RealTime { get; internal set; }
     public int FrameCount { get; internal set; }

@@ -5,18 +5,21 @@ namespace Engine;
 ///
 /// Lifecycle, in the order the runtime calls the hooks:
 /// <list type="number">
-/// <item><see cref="Awake"/>: once, when the object is first active in the hierarchy. On a scene load
+/// <item><see cref="Awake"/> (creation): once, when the object is first active in a scene. On a scene load
 ///   every object of the scene exists (and can be found) before the first Awake runs; then Awake runs in
-///   hierarchy order. Instantiate and AddComponent on an active object run it inside the call. An object
-///   that starts inactive wakes when it is first activated.</item>
+///   hierarchy order. Instantiate (after placing the copy) and AddComponent on an active object run it
+///   inside the call. An object that starts inactive wakes when it is first activated; by then the whole
+///   activated subtree already reads as active. Templates (detached objects) never wake.</item>
 /// <item><see cref="Start"/>: once, in the start phase of the first frame in which the component is
-///   awake, active and enabled; always before its first Update.</item>
-/// <item>Each frame: physics steps (0.02 s each, at most 5 per frame) call
+///   awake, active and enabled; always before its first Update. A component woken during a frame starts
+///   in the next one.</item>
+/// <item>Each frame: physics steps (0.02 s of game time each, at most 5 per frame) call
 ///   <see cref="OnTriggerEnter"/> then <see cref="OnTriggerStay"/> on the first step of an overlap,
-///   OnTriggerStay on later steps and <see cref="OnTriggerExit"/> when it ends; then
-///   <see cref="Update"/>. Only started, active and enabled components receive these.</item>
-/// <item><see cref="OnDestroy"/>: when the object or component is destroyed (deferred to the end of the
-///   running phase, children first) or the runtime quits; only if Awake ran.</item>
+///   OnTriggerStay on later steps and <see cref="OnTriggerExit"/> when it ends, with deltaTime reading the
+///   step length; then <see cref="Update"/>. Only started, active and enabled components receive these.</item>
+/// <item><see cref="OnDestroy"/> (destruction): when the object or component is destroyed (deferred to the
+///   end of the running phase, or at once between frames; children before their parent) or the runtime
+///   quits; only if Awake ran.</item>
 /// </list>
 /// Deactivating or destroying a collider ends its contacts without OnTriggerExit.
 /// </summary>
@@ -47,7 +50,17 @@ public abstract class Component : EngineObject
     {
         m_gameObject = owner;
         m_hooks = HookTable.Get(GetType());
-        name = owner.name;
+    }
+
+    /// <summary>The object's name.</summary>
+    public override string name
+    {
+        get => m_gameObject?.name ?? base.name;
+        set
+        {
+            if (m_gameObject is null) base.name = value;
+            else m_gameObject.name = value;
+        }
     }
 
     /// <summary>Disabled components get no Start, Update or contact hooks.</summary>
@@ -63,9 +76,9 @@ public abstract class Component : EngineObject
     }
 
     /// <summary>Enabled and on an object active in the hierarchy.</summary>
-    public bool isActiveAndEnabled => m_enabled && m_gameObject is { m_destroyed: false, activeInHierarchy: true };
+    public bool isActiveAndEnabled => m_enabled && !m_destroyed && m_gameObject is { m_destroyed: false, m_activeInHierarchy: true };
 
-    internal bool ReceivesHooks => m_started && m_enabled && !m_destroyed && m_gameObject!.activeInHierarchy;
+    internal bool ReceivesHooks => m_started && m_enabled && !m_destroyed && m_gameObject!.m_activeInHierarchy;
 
     public string tag => gameObject.tag;
 

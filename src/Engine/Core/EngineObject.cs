@@ -18,7 +18,8 @@ public abstract class EngineObject
     /// <summary>Set by Destroy; the object still counts as alive until the phase ends.</summary>
     internal bool m_destroyQueued;
 
-    public string name
+    /// <summary>Components and transforms share their object's name.</summary>
+    public virtual string name
     {
         get => m_name;
         set => m_name = value ?? "";
@@ -32,7 +33,7 @@ public abstract class EngineObject
     protected internal void ThrowIfDestroyed()
     {
         if (m_destroyed)
-            throw new MissingReferenceException($"The {GetType().Name} '{m_name}' has been destroyed but is still being accessed.");
+            throw new MissingReferenceException($"The {GetType().Name} '{name}' has been destroyed but is still being accessed.");
     }
 
     public static bool IsAlive(EngineObject? o) => o is not null && !o.m_destroyed;
@@ -48,11 +49,15 @@ public abstract class EngineObject
 
     public static bool operator !=(EngineObject? a, EngineObject? b) => !(a == b);
 
-    public override bool Equals(object? obj) => obj is EngineObject other ? this == other : obj is null && !IsAlive(this);
+    /// <summary>
+    /// Identity, unlike ==: two destroyed objects are both "null" to ==, but collections must still tell
+    /// them apart (removing one destroyed entry from a list must not remove another).
+    /// </summary>
+    public override bool Equals(object? obj) => obj is null ? !IsAlive(this) : ReferenceEquals(this, obj);
 
     public override int GetHashCode() => m_instanceId;
 
-    public override string ToString() => $"{m_name} ({GetType().Name})";
+    public override string ToString() => $"{name} ({GetType().Name})";
 
     // ---- lifetime --------------------------------------------------------------------------
 

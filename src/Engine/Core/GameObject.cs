@@ -17,6 +17,9 @@ public sealed class GameObject : EngineObject
     internal bool m_activeInHierarchy;
     internal Scene? m_scene;
 
+    /// <summary>Set while the destruction hooks of its tree run.</summary>
+    internal bool m_destroying;
+
     /// <summary>A new object at the root of the active scene.</summary>
     public GameObject(string name = "New Game Object") : this(name, Runtime.Current.ActiveScene)
     {
@@ -83,10 +86,11 @@ public sealed class GameObject : EngineObject
 
     public T AddComponent<T>() where T : Component, new() => (T)AddComponent(typeof(T));
 
+    /// <summary>Adds a component; on an object active in a scene its creation hook runs inside the call.</summary>
     public Component AddComponent(Type type)
     {
-        if (m_destroyed || m_destroyQueued)
-            throw new InvalidOperationException($"Cannot add a {type.Name} to '{name}': the object has been destroyed.");
+        if (m_destroyed || m_destroying)
+            throw new MissingReferenceException($"Cannot add a {type.Name} to '{name}': the object has been destroyed.");
         if (!typeof(Component).IsAssignableFrom(type) || type.IsAbstract)
             throw new ArgumentException($"Cannot add '{type.Name}' to '{name}': not a concrete component type.", nameof(type));
         var c = (Component)Activator.CreateInstance(type, nonPublic: true)!;
@@ -102,13 +106,30 @@ public sealed class GameObject : EngineObject
         m_components.Add(c);
     }
 
-    internal void RemoveComponent(Component c) => m_components.Remove(c);
+    internal void RemoveComponent(Component c)
+    {
+        for (int i = 0; i < m_components.Count; i++)
+        {
+            if (!ReferenceEquals(m_components[i], c)) continue;
+            m_components.RemoveAt(i);
+            return;
+        }
+    }
+
+    // The transform counts as the object's first component for the look-ups, as callers expect.
 
     public T? GetComponent<T>() where T : class
     {
         ThrowIfDestroyed();
-        foreach (var c in m_components)
-            if (c is T t && !c.m_destroyed) return t;
+        return FirstOn<T>();
+    }
+
+    internal T? FirstOn<T>() where T : class
+    {
+        if (m_transform is T own) return own;
+        var list = m_components;
+        for (int i = 0; i < list.Count; i++)
+            if (list[i] is T t && !list[i].m_destroyed) return t;
         return null;
     }
 
@@ -131,20 +152,27 @@ public sealed class GameObject : EngineObject
     {
         ThrowIfDestroyed();
         var list = new List<T>();
-        foreach (var c in m_components)
-            if (c is T t && !c.m_destroyed) list.Add(t);
+        AddOwn(this, list);
         return list.ToArray();
+    }
+
+    private static void AddOwn<T>(GameObject go, List<T> into) where T : class
+    {
+        if (go.m_transform is T own) into.Add(own);
+        var comps = go.m_components;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is T t && !comps[i].m_destroyed) into.Add(t);
     }
 
     /// <summary>This object, then its ancestors.</summary>
     public T? GetComponentInParent<T>(bool includeInactive = false) where T : class
     {
         ThrowIfDestroyed();
-        for (var t = m_transform; t != null; t = t.parent)
+        for (var t = m_transform; t is not null; t = t.ParentUnchecked)
         {
-            var go = t.gameObject;
+            var go = t.GameObjectUnchecked;
             if (!includeInactive && !go.IsActiveForSearch) continue;
-            var c = go.GetComponent<T>();
+            var c = go.FirstOn<T>();
             if (c != null) return c;
         }
         return null;
@@ -157,14 +185,16 @@ public sealed class GameObject : EngineObject
         return FirstInChildren<T>(this, includeInactive);
     }
 
-    private static T? FirstInChildren<T>(GameObject go, bool includeInactive) where T : class
+    internal static T? FirstInChildren<T>(GameObject go, bool includeInactive) where T : class
     {
+        if (go.m_destroyed) return null;
         if (!includeInactive && !go.IsActiveForSearch) return null;
-        var c = go.GetComponent<T>();
+        var c = go.FirstOn<T>();
         if (c != null) return c;
-        foreach (var child in go.m_transform.ChildList)
+        var children = go.m_transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
         {
-            var found = FirstInChildren<T>(child.gameObject, includeInactive);
+            var found = FirstInChildren<T>(children[i].GameObjectUnchecked, includeInactive);
             if (found != null) return found;
         }
         return null;
@@ -182,10 +212,10 @@ public sealed class GameObject : EngineObject
     {
         if (go.m_destroyed) return;
         if (!includeInactive && !go.IsActiveForSearch) return;
-        foreach (var c in go.m_components)
-            if (c is T t && !c.m_destroyed) into.Add(t);
-        foreach (var child in go.m_transform.ChildList)
-            CollectInChildren(child.gameObject, includeInactive, into);
+        AddOwn(go, into);
+        var children = go.m_transform.ChildList;
+        for (int i = 0; i < children.Count; i++)
+            CollectInChildren(children[i].GameObjectUnchecked, includeInactive, into);
     }
 
     /// <summary>Detached templates are searched by their own activity flags.</summary>

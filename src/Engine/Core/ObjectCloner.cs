@@ -31,10 +31,9 @@ internal sealed class ObjectCloner
         m_map[source] = go;
         var st = source.TransformUnchecked;
         var t = go.TransformUnchecked;
+        m_map[st] = t;
         if (parent != null) t.AttachTo(parent);
-        t.localPosition = st.localPosition;
-        t.localRotation = st.localRotation;
-        t.localScale = st.localScale;
+        t.SetLocal(st.localPosition, st.localRotation, st.localScale);
         foreach (var c in source.ComponentList)
         {
             if (c.m_destroyed) continue;
@@ -45,7 +44,7 @@ internal sealed class ObjectCloner
             m_components.Add((c, copy));
         }
         foreach (var child in st.ChildList)
-            if (!child.gameObject.m_destroyed) CopyStructure(child.gameObject, t);
+            if (!child.m_destroyed) CopyStructure(child.GameObjectUnchecked, t);
         return go;
     }
 
@@ -65,8 +64,6 @@ internal sealed class ObjectCloner
                 return value;
             case EngineObject eo:
                 return m_map.TryGetValue(eo, out var mapped) ? mapped : eo;
-            case Transform tr:
-                return m_map.TryGetValue(tr.gameObject, out var mg) ? ((GameObject)mg).TransformUnchecked : tr;
             case Delegate:
                 return null;
         }

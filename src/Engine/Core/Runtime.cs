@@ -23,7 +23,8 @@ public sealed class Runtime
     private readonly List<EngineObject> m_destroyQueue = new();
     private readonly List<EngineObject> m_destroyBatch = new();
     private readonly List<(EngineObject Target, double Due)> m_timedDestroys = new();
-    private readonly List<Action> m_fixedHandlersSnapshot = new();
+    private readonly List<Action> m_handlersSnapshot = new();
+    private readonly Stack<List<GameObject>> m_listPool = new();
     private int m_deadUpdaters;
     private Scene m_activeScene;
 
@@ -61,8 +62,11 @@ public sealed class Runtime
     /// <summary>When set, an exception thrown by a hook is rethrown after being logged (tests use it).</summary>
     public bool RethrowHookExceptions { get; set; }
 
-    /// <summary>Hook exceptions seen so far, newest last.</summary>
+    /// <summary>Hook exceptions seen so far, newest last; only the latest <see cref="MaxKeptHookExceptions"/> are kept.</summary>
     public List<Exception> HookExceptions { get; } = new();
+
+    /// <summary>A hook failing every frame must not grow memory without end.</summary>
+    public const int MaxKeptHookExceptions = 100;
 
     /// <summary>The phase the loop is in, or null between frames.</summary>
     public FramePhase? CurrentPhase { get; private set; }
@@ -131,45 +135,72 @@ public sealed class Runtime
     /// </summary>
     public void Adopt(GameObject root, Scene scene, Transform? parent = null)
     {
+        if (root.m_destroyed) throw new MissingReferenceException($"Cannot adopt '{root.name}': it has been destroyed.");
         if (!root.IsDetached) throw new InvalidOperationException($"'{root.name}' is already in {root.scene}.");
-        if (root.TransformUnchecked.parent != null) throw new InvalidOperationException($"'{root.name}' is not the root of its tree.");
-        if (parent != null)
+        if (root.TransformUnchecked.ParentUnchecked is not null) throw new InvalidOperationException($"'{root.name}' is not the root of its tree.");
+        if (!m_scenes.Contains(scene)) throw new InvalidOperationException($"Cannot adopt '{root.name}': {scene} is not loaded.");
+        if (parent is not null)
         {
-            parent.gameObject.ThrowIfDestroyed();
-            if (parent.gameObject.scene != scene) throw new InvalidOperationException($"'{parent.name}' is not in {scene}.");
+            var parentObject = parent.GameObjectUnchecked;
+            if (parentObject.m_destroyed || parentObject.m_destroying)
+                throw new MissingReferenceException($"Cannot adopt '{root.name}' under '{parent.name}': that object has been destroyed.");
+            if (!ReferenceEquals(parentObject.scene, scene)) throw new InvalidOperationException($"Cannot adopt '{root.name}' under '{parent.name}': it is not in {scene}.");
             root.TransformUnchecked.AttachTo(parent);
         }
         else scene.AddRoot(root);
         SetSceneRecursive(root, scene);
-        UpdateActivity(root, null, wake: false);
+        TryGetService<PhysicsWorld>()?.HierarchyChanged();
+        UpdateActivity(root, wake: false);
     }
 
     /// <summary>Runs the creation hooks of the active, not yet woken components of a tree, in hierarchy order.</summary>
     public void WakeTree(GameObject root)
     {
         if (root.IsDetached || root.m_destroyed || !root.m_activeInHierarchy) return;
-        var comps = root.ComponentList;
-        for (int i = 0; i < comps.Count; i++)
+        // the tree as it is now: a creation hook may add, move or destroy objects
+        var order = RentList();
+        CollectActive(root, order);
+        for (int i = 0; i < order.Count; i++)
         {
-            if (!root.m_activeInHierarchy || root.m_destroyed) return;
-            Wake(comps[i]);
+            var go = order[i];
+            var comps = go.ComponentList;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                if (go.m_destroyed || !go.m_activeInHierarchy) break;
+                Wake(comps[k]);
+            }
         }
-        var children = root.TransformUnchecked.ChildList;
-        for (int i = 0; i < children.Count; i++) WakeTree(children[i].gameObject);
+        ReturnList(order);
+    }
+
+    private static void CollectActive(GameObject go, List<GameObject> into)
+    {
+        if (!go.m_activeInHierarchy) return;
+        into.Add(go);
+        var children = go.TransformUnchecked.ChildList;
+        for (int i = 0; i < children.Count; i++) CollectActive(children[i].GameObjectUnchecked, into);
     }
 
     private static void SetSceneRecursive(GameObject go, Scene? scene)
     {
         go.m_scene = scene;
-        foreach (var c in go.TransformUnchecked.ChildList) SetSceneRecursive(c.gameObject, scene);
+        var children = go.TransformUnchecked.ChildList;
+        for (int i = 0; i < children.Count; i++) SetSceneRecursive(children[i].GameObjectUnchecked, scene);
     }
 
     internal void MakePersistent(EngineObject target)
     {
-        var go = target is Component c ? c.gameObject : target as GameObject;
-        if (go == null || go.IsDestroyed) return;
-        var root = go.TransformUnchecked.root.gameObject;
-        if (root.IsDetached || root.scene == PersistentScene) return;
+        var go = target switch
+        {
+            Component c => c.OwnerUnchecked,
+            Transform t => t.GameObjectUnchecked,
+            _ => target as GameObject,
+        };
+        if (go is null || go.m_destroyed) return;
+        var rootTransform = go.TransformUnchecked;
+        while (rootTransform.ParentUnchecked is not null) rootTransform = rootTransform.ParentUnchecked;
+        var root = rootTransform.GameObjectUnchecked;
+        if (root.IsDetached || ReferenceEquals(root.scene, PersistentScene)) return;
         root.scene!.RemoveRoot(root);
         PersistentScene.AddRoot(root);
         SetSceneRecursive(root, PersistentScene);
@@ -177,50 +208,73 @@ public sealed class Runtime
 
     internal void Reparent(Transform t, Transform? newParent)
     {
-        var go = t.gameObject;
+        var go = t.GameObjectUnchecked;
+        if (newParent is not null && newParent.GameObjectUnchecked.m_destroying)
+            throw new MissingReferenceException($"Cannot parent '{go.name}' under '{newParent.name}': that object is being destroyed.");
         var oldScene = go.scene;
-        if (t.parent != null) t.DetachFromParentList();
+        if (t.ParentUnchecked is not null) t.DetachFromParentList();
         else oldScene?.RemoveRoot(go);
 
-        if (newParent != null)
+        if (newParent is not null)
         {
             t.AttachTo(newParent);
-            if (newParent.gameObject.scene != oldScene) SetSceneRecursive(go, newParent.gameObject.scene);
+            var newScene = newParent.GameObjectUnchecked.scene;
+            if (!ReferenceEquals(newScene, oldScene)) SetSceneRecursive(go, newScene);
         }
-        else
-        {
-            var scene = oldScene;
-            scene?.AddRoot(go);
-        }
+        else oldScene?.AddRoot(go);
         TryGetService<PhysicsWorld>()?.HierarchyChanged();
-        UpdateActivity(go, null);
+        UpdateActivity(go, wake: true);
     }
 
     // ---- activity and hooks ----------------------------------------------------------------
 
-    internal void RefreshActivity(GameObject go) => UpdateActivity(go, null);
+    internal void RefreshActivity(GameObject go) => UpdateActivity(go, wake: true);
 
-    /// <summary>Recomputes activeInHierarchy under <paramref name="go"/>; newly active components wake unless a loader wakes them later.</summary>
-    private void UpdateActivity(GameObject go, bool? parentActive, bool wake = true)
+    /// <summary>
+    /// Recomputes active-in-hierarchy for a subtree, then (when <paramref name="wake"/>) wakes the components of
+    /// objects that turned active, in hierarchy order. The flags of the whole subtree are set before the first
+    /// creation hook, so a hook sees its active children as active.
+    /// </summary>
+    private void UpdateActivity(GameObject go, bool wake)
     {
-        bool parentOn = parentActive ?? (go.TransformUnchecked.parent?.gameObject.m_activeInHierarchy ?? true);
-        bool now = !go.IsDetached && parentOn && go.activeSelf;
-        bool was = go.m_activeInHierarchy;
-        go.m_activeInHierarchy = now;
-        if (now && !was && wake)
+        var parent = go.TransformUnchecked.ParentUnchecked;
+        bool parentOn = parent is null || parent.GameObjectUnchecked.m_activeInHierarchy;
+        var turnedOn = RentList();
+        SetActivity(go, parentOn, turnedOn);
+        for (int i = 0; i < turnedOn.Count; i++)
         {
-            // wake in hierarchy order: this object's components, then the children
-            var comps = go.ComponentList;
-            for (int i = 0; i < comps.Count; i++)
+            var o = turnedOn[i];
+            var comps = o.ComponentList;
+            for (int k = 0; k < comps.Count; k++)
             {
-                var c = comps[i];
-                if (!c.m_awoken) Wake(c);
+                if (o.m_destroyed || !o.m_activeInHierarchy) break;
+                var c = comps[k];
+                if (!c.m_awoken)
+                {
+                    if (wake) Wake(c);
+                }
                 else if (!c.m_started) QueueStart(c);
-                if (!go.m_activeInHierarchy) return;
             }
         }
+        ReturnList(turnedOn);
+    }
+
+    private static void SetActivity(GameObject go, bool parentOn, List<GameObject> turnedOn)
+    {
+        bool now = parentOn && go.activeSelf && !go.IsDetached && !go.m_destroyed;
+        bool was = go.m_activeInHierarchy;
+        go.m_activeInHierarchy = now;
+        if (now && !was) turnedOn.Add(go);
         var children = go.TransformUnchecked.ChildList;
-        for (int i = 0; i < children.Count; i++) UpdateActivity(children[i].gameObject, now, wake);
+        for (int i = 0; i < children.Count; i++) SetActivity(children[i].GameObjectUnchecked, now, turnedOn);
+    }
+
+    private List<GameObject> RentList() => m_listPool.Count > 0 ? m_listPool.Pop() : new List<GameObject>();
+
+    private void ReturnList(List<GameObject> list)
+    {
+        list.Clear();
+        m_listPool.Push(list);
     }
 
     internal void Wake(Component c)
@@ -254,6 +308,7 @@ public sealed class Runtime
 
     internal void ReportHookException(Component c, string hookName, Exception e)
     {
+        if (HookExceptions.Count >= MaxKeptHookExceptions) HookExceptions.RemoveAt(0);
         HookExceptions.Add(e);
         string owner = c.OwnerUnchecked?.name ?? "?";
         Debug.LogError($"{hookName} of {c.GetType().Name} on '{owner}' threw: {e}");
@@ -266,6 +321,7 @@ public sealed class Runtime
     public void Step(float dt)
     {
         if (IsQuitting) return;
+        if (!(dt >= 0f) || float.IsInfinity(dt)) dt = 0f; // a host clock that stalls or jumps back must not run time backwards
         var clock = Clock;
         clock.UnscaledDeltaTime = dt;
         clock.DeltaTime = dt * clock.TimeScale;
@@ -277,12 +333,14 @@ public sealed class Runtime
 
         CurrentPhase = FramePhase.Start;
         RunStarts();
+        RunHandlers(FramePhase.Start);
         FlushDestroys();
 
         RunPhysics();
 
         CurrentPhase = FramePhase.Update;
         RunUpdates();
+        RunHandlers(FramePhase.Update);
         FlushDestroys();
 
         RunPhase(FramePhase.Navigation);
@@ -298,12 +356,14 @@ public sealed class Runtime
     /// <summary>Runs <paramref name="frames"/> frames of <paramref name="dt"/> seconds.</summary>
     public void RunFrames(int frames, float dt = 1f / 60f)
     {
+        if (!(dt > 0f)) throw new ArgumentOutOfRangeException(nameof(dt), dt, "A frame must last a positive number of seconds.");
         for (int i = 0; i < frames && !IsQuitting; i++) Step(dt);
     }
 
     /// <summary>Runs frames of <paramref name="dt"/> until <paramref name="seconds"/> of real time have passed.</summary>
     public void RunFor(float seconds, float dt = 1f / 60f)
     {
+        if (!(dt > 0f)) throw new ArgumentOutOfRangeException(nameof(dt), dt, "A frame must last a positive number of seconds.");
         int frames = (int)Math.Ceiling(seconds / dt - 1e-6);
         RunFrames(frames, dt);
     }
@@ -311,6 +371,7 @@ public sealed class Runtime
     /// <summary>Runs frames until <paramref name="condition"/> holds or the time runs out; true when it held.</summary>
     public bool RunUntil(Func<bool> condition, float maxSeconds, float dt = 1f / 60f)
     {
+        if (!(dt > 0f)) throw new ArgumentOutOfRangeException(nameof(dt), dt, "A frame must last a positive number of seconds.");
         int frames = (int)Math.Ceiling(maxSeconds / dt);
         for (int i = 0; i < frames; i++)
         {
@@ -323,9 +384,34 @@ public sealed class Runtime
     private void RunPhase(FramePhase phase)
     {
         CurrentPhase = phase;
-        var handlers = m_phaseHandlers[(int)phase];
-        for (int i = 0; i < handlers.Count; i++) handlers[i]();
+        RunHandlers(phase);
         FlushDestroys();
+    }
+
+    /// <summary>
+    /// The handlers of a phase as they were when it began: one added meanwhile waits for the next run, one
+    /// removed meanwhile still runs this time, and nobody is skipped.
+    /// </summary>
+    private void RunHandlers(FramePhase phase)
+    {
+        var handlers = m_phaseHandlers[(int)phase];
+        if (handlers.Count == 0) return;
+        var snapshot = m_handlersSnapshot;
+        snapshot.Clear();
+        snapshot.AddRange(handlers);
+        for (int i = 0; i < snapshot.Count; i++)
+        {
+            try
+            {
+                snapshot[i]();
+            }
+            catch (Exception e) when (!RethrowHookExceptions)
+            {
+                // one failing system must not end the frame for the others
+                Debug.LogError($"{phase} handler threw: {e}");
+            }
+        }
+        snapshot.Clear();
     }
 
     private void RunStarts()
@@ -364,12 +450,9 @@ public sealed class Runtime
         float frameDelta = clock.DeltaTime;
         clock.DeltaTime = step;
         CurrentPhase = FramePhase.FixedStep;
-        var handlers = m_phaseHandlers[(int)FramePhase.FixedStep];
         for (int s = 0; s < steps; s++)
         {
-            m_fixedHandlersSnapshot.Clear();
-            m_fixedHandlersSnapshot.AddRange(handlers);
-            foreach (var h in m_fixedHandlersSnapshot) h();
+            RunHandlers(FramePhase.FixedStep);
             FlushDestroys();
         }
         clock.DeltaTime = frameDelta;
@@ -402,20 +485,17 @@ public sealed class Runtime
 
     internal void QueueDestroy(EngineObject? obj, float seconds)
     {
+        if (obj is Transform t)
+            throw new InvalidOperationException($"Cannot destroy the transform of '{t.name}': destroy its object instead.");
         if (obj is null || obj.m_destroyed || obj.m_destroyQueued) return;
         if (seconds > 0f)
         {
             m_timedDestroys.Add((obj, Clock.Time + seconds));
             return;
         }
-        if (obj is GameObject go && go.IsDetached && CurrentPhase == null && !IsQuitting)
-        {
-            // a template or loose tree outside the loop: nothing can observe the delay
-            DestroyNow(obj);
-            return;
-        }
         obj.m_destroyQueued = true;
         m_destroyQueue.Add(obj);
+        // outside the loop (a test or a loader between frames) there is no phase to wait for
         if (CurrentPhase == null) FlushDestroys();
     }
 
@@ -423,15 +503,22 @@ public sealed class Runtime
     {
         if (m_timedDestroys.Count == 0) return;
         double now = Clock.Time;
-        for (int i = m_timedDestroys.Count - 1; i >= 0; i--)
+        // in the order they were asked for, so hooks run in a predictable order
+        int kept = 0;
+        for (int i = 0; i < m_timedDestroys.Count; i++)
         {
-            var (target, due) = m_timedDestroys[i];
-            if (due > now + 1e-9) continue;
-            m_timedDestroys.RemoveAt(i);
+            var entry = m_timedDestroys[i];
+            if (entry.Due > now + 1e-9)
+            {
+                m_timedDestroys[kept++] = entry;
+                continue;
+            }
+            var target = entry.Target;
             if (target.m_destroyed || target.m_destroyQueued) continue;
             target.m_destroyQueued = true;
             m_destroyQueue.Add(target);
         }
+        m_timedDestroys.RemoveRange(kept, m_timedDestroys.Count - kept);
     }
 
     /// <summary>Carries out the destroys queued so far (the loop calls it at the end of every phase).</summary>
@@ -444,47 +531,82 @@ public sealed class Runtime
             m_destroyQueue.Clear();
             foreach (var o in m_destroyBatch) DestroyNow(o);
         }
+        m_destroyBatch.Clear();
     }
 
     internal void DestroyNow(EngineObject? obj)
     {
         if (obj is null || obj.m_destroyed) return;
-        obj.m_destroyQueued = true;
         switch (obj)
         {
             case GameObject go:
-                var t = go.TransformUnchecked;
-                if (t.parent != null) t.DetachFromParentList();
-                else go.scene?.RemoveRoot(go);
-                RunDestroyHooks(go);
+                DestroyTree(go);
                 break;
             case Component c:
-                var owner = c.OwnerUnchecked;
-                if (owner != null && !owner.m_destroyed) owner.RemoveComponent(c);
-                if (c.m_awoken) Invoke(c, static x => x.OnDestroy(), "OnDestroy");
-                MarkDestroyed(c);
+                DestroyComponent(c);
                 break;
+            case Transform t:
+                throw new InvalidOperationException($"Cannot destroy the transform of '{t.name}': destroy its object instead.");
             default:
+                obj.m_destroyQueued = true;
                 obj.m_destroyed = true;
                 break;
         }
     }
 
-    private void RunDestroyHooks(GameObject go)
+    private void DestroyComponent(Component c)
+    {
+        var owner = c.OwnerUnchecked;
+        c.m_destroyQueued = true;
+        // on a dying object the tree's destroy runs this component's hook in its turn
+        if (owner is { m_destroying: true }) return;
+        if (owner is not null && !owner.m_destroyed) owner.RemoveComponent(c);
+        if (c.m_awoken) Invoke(c, static x => x.OnDestroy(), "OnDestroy");
+        MarkDestroyed(c);
+    }
+
+    /// <summary>
+    /// Takes the tree out of the hierarchy, then runs the destruction hooks, children first. The tree is fixed
+    /// before the first hook: hooks may destroy other objects (of this tree or not) without skipping any.
+    /// </summary>
+    private void DestroyTree(GameObject go)
+    {
+        if (go.m_destroying) return;
+        var order = RentList();
+        CollectPostOrder(go, order);
+        foreach (var o in order)
+        {
+            o.m_destroying = true;
+            o.m_destroyQueued = true;
+        }
+        var t = go.TransformUnchecked;
+        if (t.ParentUnchecked is not null) t.DetachFromParentList();
+        else go.scene?.RemoveRoot(go);
+        for (int i = 0; i < order.Count; i++)
+        {
+            var o = order[i];
+            var comps = o.ComponentList;
+            for (int k = 0; k < comps.Count; k++)
+            {
+                var c = comps[k];
+                if (c.m_destroyed) continue;
+                c.m_destroyQueued = true;
+                if (c.m_awoken) Invoke(c, static x => x.OnDestroy(), "OnDestroy");
+                MarkDestroyed(c);
+            }
+            o.m_activeInHierarchy = false;
+            o.m_destroyed = true;
+            o.TransformUnchecked.m_destroyed = true;
+            o.TransformUnchecked.m_destroyQueued = true;
+        }
+        ReturnList(order);
+    }
+
+    private static void CollectPostOrder(GameObject go, List<GameObject> into)
     {
         var children = go.TransformUnchecked.ChildList;
-        for (int i = children.Count - 1; i >= 0; i--) RunDestroyHooks(children[i].gameObject);
-        var comps = go.ComponentList;
-        for (int i = 0; i < comps.Count; i++)
-        {
-            var c = comps[i];
-            if (c.m_destroyed) continue;
-            if (c.m_awoken) Invoke(c, static x => x.OnDestroy(), "OnDestroy");
-            MarkDestroyed(c);
-        }
-        go.m_activeInHierarchy = false;
-        go.m_destroyed = true;
-        go.m_destroyQueued = true;
+        for (int i = 0; i < children.Count; i++) CollectPostOrder(children[i].GameObjectUnchecked, into);
+        into.Add(go);
     }
 
     private void MarkDestroyed(Component c)
@@ -503,8 +625,9 @@ public sealed class Runtime
         foreach (var scene in m_scenes.ToArray())
             foreach (var root in scene.Roots.ToArray())
                 DestroyNow(root);
+        FlushDestroys();
+        m_timedDestroys.Clear();
         foreach (var handler in QuitHandlers.ToArray()) handler();
-        if (s_current == this) { }
     }
 
     private void Abandon()
@@ -528,15 +651,18 @@ public sealed class Runtime
 
     internal T Instantiate<T>(T original, Transform? parent, bool placeWorld, Vector3 position, Quaternion rotation) where T : EngineObject
     {
-        if (original is null || original.m_destroyed)
-            throw new ArgumentException($"Cannot instantiate {(original is null ? "a missing template" : $"'{original.name}': it has been destroyed")}.", nameof(original));
-        if (parent != null && parent.gameObject.m_destroyed)
-            throw new ArgumentException($"Cannot instantiate '{original.name}' under '{parent.name}': the parent has been destroyed.", nameof(parent));
+        if (original is null)
+            throw new ArgumentNullException(nameof(original), $"Cannot instantiate a missing {typeof(T).Name} template: the reference is empty.");
+        if (original.m_destroyed)
+            throw new MissingReferenceException($"Cannot instantiate '{original.name}': the {original.GetType().Name} has been destroyed.");
+        if (parent is not null && (parent.m_destroyed || parent.GameObjectUnchecked.m_destroying))
+            throw new MissingReferenceException($"Cannot instantiate '{original.name}' under '{parent.name}': the parent has been destroyed.");
 
         GameObject sourceRoot = original switch
         {
             GameObject g => g,
-            Component c => c.gameObject,
+            Component c => c.OwnerUnchecked!,
+            Transform t => t.GameObjectUnchecked,
             _ => throw new ArgumentException($"Cannot instantiate '{original.name}': a {original.GetType().Name} is not a scene object.", nameof(original)),
         };
 
@@ -544,68 +670,52 @@ public sealed class Runtime
         var clone = cloner.CloneTree(sourceRoot, sourceRoot.name + "(Clone)");
         var ct = clone.TransformUnchecked;
         var st = sourceRoot.TransformUnchecked;
-        var scene = parent?.gameObject.scene ?? ActiveScene;
 
-        if (parent == null && !placeWorld && st.parent != null)
-        {
-            ct.localPosition = st.position;
-            ct.localRotation = st.rotation;
-            ct.localScale = st.lossyScale;
-        }
+        // placement first, so creation hooks see where the copy is
+        if (parent is null && !placeWorld && st.ParentUnchecked is not null)
+            ct.SetLocal(st.WorldPosition, st.WorldRotation, st.LossyScale);
 
-        if (parent != null && parent.gameObject.IsDetached)
-        {
-            // a copy inside another template stays detached
-            ct.AttachTo(parent);
-        }
-        else Adopt(clone, scene, parent);
+        if (parent is not null && parent.GameObjectUnchecked.IsDetached)
+            ct.AttachTo(parent); // a copy inside another template stays detached
+        else
+            Adopt(clone, parent?.GameObjectUnchecked.scene ?? ActiveScene, parent);
 
         if (placeWorld)
         {
-            ct.rotation = rotation;
-            ct.position = position;
+            ct.WorldRotation = rotation;
+            ct.WorldPosition = position;
         }
 
         WakeTree(clone);
-        if (original is GameObject) return (T)(EngineObject)clone;
         return cloner.MapComponent(original)!;
     }
 
     // ---- finds -----------------------------------------------------------------------------
 
+    /// <summary>The first component of type T in hierarchy order of the loaded scenes, the persistent one first.</summary>
     public T? FindFirst<T>(bool includeInactive) where T : class
     {
         foreach (var scene in m_scenes)
         {
-            foreach (var root in scene.Roots)
+            var roots = scene.Roots;
+            for (int i = 0; i < roots.Count; i++)
             {
-                var found = FirstIn<T>(root, includeInactive);
+                var found = GameObject.FirstInChildren<T>(roots[i], includeInactive);
                 if (found != null) return found;
             }
         }
         return null;
     }
 
-    private static T? FirstIn<T>(GameObject go, bool includeInactive) where T : class
-    {
-        if (go.m_destroyed) return null;
-        if (!includeInactive && !go.m_activeInHierarchy) return null;
-        foreach (var c in go.ComponentList)
-            if (c is T t && !c.m_destroyed) return t;
-        foreach (var child in go.TransformUnchecked.ChildList)
-        {
-            var f = FirstIn<T>(child.gameObject, includeInactive);
-            if (f != null) return f;
-        }
-        return null;
-    }
-
+    /// <summary>Every component of type T in hierarchy order of the loaded scenes, the persistent one first.</summary>
     public List<T> FindAll<T>(bool includeInactive) where T : class
     {
         var list = new List<T>();
         foreach (var scene in m_scenes)
-            foreach (var root in scene.Roots)
-                GameObject.CollectInChildren(root, includeInactive, list);
+        {
+            var roots = scene.Roots;
+            for (int i = 0; i < roots.Count; i++) GameObject.CollectInChildren(roots[i], includeInactive, list);
+        }
         return list;
     }
 
@@ -637,7 +747,7 @@ public sealed class Runtime
         if (go.m_destroyed || (!includeInactive && !go.m_activeInHierarchy)) yield break;
         yield return go;
         foreach (var child in go.TransformUnchecked.ChildList.ToArray())
-            foreach (var d in Walk(child.gameObject, includeInactive))
+            foreach (var d in Walk(child.GameObjectUnchecked, includeInactive))
                 yield return d;
     }
 }

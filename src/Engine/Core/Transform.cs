@@ -6,8 +6,9 @@ namespace Engine;
 /// <summary>
 /// Placement of a <see cref="GameObject"/>: local position, rotation and scale relative to its parent.
 /// World values are derived on demand (the hierarchies of this game are shallow).
+/// A transform is destroyed with its object: it then compares as absent and its members throw.
 /// </summary>
-public sealed class Transform : IEnumerable<Transform>
+public sealed class Transform : EngineObject, IEnumerable<Transform>
 {
     private readonly GameObject m_gameObject;
     private readonly List<Transform> m_children = new();
@@ -19,16 +20,50 @@ public sealed class Transform : IEnumerable<Transform>
 
     internal Transform(GameObject owner) => m_gameObject = owner;
 
-    public GameObject gameObject => m_gameObject;
-    public string name { get => m_gameObject.name; set => m_gameObject.name = value; }
+    public GameObject gameObject
+    {
+        get
+        {
+            ThrowIfDestroyed();
+            return m_gameObject;
+        }
+    }
+
+    internal GameObject GameObjectUnchecked => m_gameObject;
+
+    /// <summary>Itself, so code written against components reads the same on a transform.</summary>
+    public Transform transform
+    {
+        get
+        {
+            ThrowIfDestroyed();
+            return this;
+        }
+    }
+
+    // the component look-ups of the object, reachable through its transform
+    public T? GetComponent<T>() where T : class => gameObject.GetComponent<T>();
+    public bool TryGetComponent<T>(out T component) where T : class => gameObject.TryGetComponent(out component);
+    public T[] GetComponents<T>() where T : class => gameObject.GetComponents<T>();
+    public T? GetComponentInParent<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInParent<T>(includeInactive);
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentInChildren<T>(includeInactive);
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => gameObject.GetComponentsInChildren<T>(includeInactive);
+
+    /// <summary>The object's name.</summary>
+    public override string name { get => m_gameObject.name; set => m_gameObject.name = value; }
     public string tag => m_gameObject.tag;
     public bool CompareTag(string t) => m_gameObject.CompareTag(t);
 
     internal List<Transform> ChildList => m_children;
+    internal Transform? ParentUnchecked => m_parent;
 
     public Transform? parent
     {
-        get => m_parent;
+        get
+        {
+            ThrowIfDestroyed();
+            return m_parent;
+        }
         set => SetParent(value, true);
     }
 
@@ -36,45 +71,57 @@ public sealed class Transform : IEnumerable<Transform>
     {
         get
         {
+            ThrowIfDestroyed();
             var t = this;
-            while (t.m_parent != null) t = t.m_parent;
+            while (t.m_parent is not null) t = t.m_parent;
             return t;
         }
     }
 
-    public int childCount => m_children.Count;
+    public int childCount
+    {
+        get
+        {
+            ThrowIfDestroyed();
+            return m_children.Count;
+        }
+    }
 
     public Transform GetChild(int index)
     {
+        ThrowIfDestroyed();
         if ((uint)index >= (uint)m_children.Count)
             throw new ArgumentOutOfRangeException(nameof(index), $"'{name}' has {m_children.Count} children; no child {index}.");
         return m_children[index];
     }
 
-    public int GetSiblingIndex() => m_parent != null ? m_parent.m_children.IndexOf(this) : m_gameObject.scene?.RootIndex(m_gameObject) ?? 0;
+    public int GetSiblingIndex() => m_parent is not null ? m_parent.m_children.IndexOf(this) : m_gameObject.scene?.RootIndex(m_gameObject) ?? 0;
 
+    /// <summary>True when <paramref name="other"/> is this transform or one of its ancestors.</summary>
     public bool IsChildOf(Transform other)
     {
-        for (var t = this; t != null; t = t.m_parent)
-            if (t == other) return true;
+        for (var t = this; t is not null; t = t.m_parent)
+            if (ReferenceEquals(t, other)) return true;
         return false;
     }
 
     /// <summary>The first direct or deeper descendant with that name (path segments with '/').</summary>
     public Transform? Find(string path)
     {
+        ThrowIfDestroyed();
         var t = this;
         foreach (var part in path.Split('/'))
         {
             Transform? next = null;
             foreach (var c in t.m_children)
                 if (c.name == part) { next = c; break; }
-            if (next == null) return null;
+            if (next is null) return null;
             t = next;
         }
         return t;
     }
 
+    /// <summary>The children as they were when the loop began, so the loop may re-parent or destroy them.</summary>
     public IEnumerator<Transform> GetEnumerator() => m_children.ToList().GetEnumerator();
     IEnumerator IEnumerable.GetEnumerator() => GetEnumerator();
 
@@ -83,25 +130,25 @@ public sealed class Transform : IEnumerable<Transform>
     /// <summary>Re-parents; with <paramref name="worldPositionStays"/> the world placement is kept.</summary>
     public void SetParent(Transform? newParent, bool worldPositionStays)
     {
-        m_gameObject.ThrowIfDestroyed();
-        if (newParent == m_parent) return;
-        if (newParent != null)
-        {
-            newParent.m_gameObject.ThrowIfDestroyed();
-            if (newParent.IsChildOf(this))
-                throw new InvalidOperationException($"Cannot parent '{name}' under '{newParent.name}': it is its own descendant.");
-        }
+        ThrowIfDestroyed();
+        if (newParent is not null && newParent.m_destroyed)
+            throw new MissingReferenceException($"Cannot parent '{name}' under '{newParent.name}': that object has been destroyed.");
+        if (ReferenceEquals(newParent, m_parent)) return;
+        if (newParent is not null && newParent.IsChildOf(this))
+            throw new InvalidOperationException(ReferenceEquals(newParent, this)
+                ? $"Cannot parent '{name}' under itself."
+                : $"Cannot parent '{name}' under '{newParent.name}': that is one of its own descendants.");
         Vector3 worldPos = default, worldScale = default;
         Quaternion worldRot = default;
-        if (worldPositionStays) { worldPos = position; worldRot = rotation; worldScale = lossyScale; }
+        if (worldPositionStays) { worldPos = WorldPosition; worldRot = WorldRotation; worldScale = LossyScale; }
 
         Runtime.Current.Reparent(this, newParent);
 
         if (worldPositionStays)
         {
-            rotation = worldRot;
-            position = worldPos;
-            var ps = m_parent?.lossyScale ?? Vector3.One;
+            WorldRotation = worldRot;
+            WorldPosition = worldPos;
+            var ps = m_parent?.LossyScale ?? Vector3.One;
             m_localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
         }
     }
@@ -124,42 +171,40 @@ public sealed class Transform : IEnumerable<Transform>
 
     public Vector3 localPosition
     {
-        get => m_localPosition;
-        set => m_localPosition = value;
+        get { ThrowIfDestroyed(); return m_localPosition; }
+        set { ThrowIfDestroyed(); m_localPosition = value; }
     }
 
     public Quaternion localRotation
     {
-        get => m_localRotation;
-        set => m_localRotation = Quaternion.Normalize(value);
+        get { ThrowIfDestroyed(); return m_localRotation; }
+        set { ThrowIfDestroyed(); m_localRotation = Normalized(value); }
     }
 
     public Vector3 localScale
     {
-        get => m_localScale;
-        set => m_localScale = value;
+        get { ThrowIfDestroyed(); return m_localScale; }
+        set { ThrowIfDestroyed(); m_localScale = value; }
     }
 
     public Vector3 localEulerAngles
     {
-        get => MathEx.ToEuler(m_localRotation);
-        set => m_localRotation = MathEx.Euler(value);
+        get { ThrowIfDestroyed(); return MathEx.ToEuler(m_localRotation); }
+        set { ThrowIfDestroyed(); m_localRotation = MathEx.Euler(value); }
     }
 
     // ---- world ----------------------------------------------------------------------------
 
     public Vector3 position
     {
-        get => m_parent == null ? m_localPosition : m_parent.TransformPoint(m_localPosition);
-        set => m_localPosition = m_parent == null ? value : m_parent.InverseTransformPoint(value);
+        get { ThrowIfDestroyed(); return WorldPosition; }
+        set { ThrowIfDestroyed(); WorldPosition = value; }
     }
 
     public Quaternion rotation
     {
-        get => m_parent == null ? m_localRotation : Quaternion.Normalize(m_parent.rotation * m_localRotation);
-        set => m_localRotation = m_parent == null
-            ? Quaternion.Normalize(value)
-            : Quaternion.Normalize(Quaternion.Inverse(m_parent.rotation) * value);
+        get { ThrowIfDestroyed(); return WorldRotation; }
+        set { ThrowIfDestroyed(); WorldRotation = value; }
     }
 
     public Vector3 eulerAngles
@@ -169,7 +214,10 @@ public sealed class Transform : IEnumerable<Transform>
     }
 
     /// <summary>World scale, ignoring skew from rotated non-uniform parents.</summary>
-    public Vector3 lossyScale => m_parent == null ? m_localScale : m_parent.lossyScale * m_localScale;
+    public Vector3 lossyScale
+    {
+        get { ThrowIfDestroyed(); return LossyScale; }
+    }
 
     public Vector3 forward
     {
@@ -183,29 +231,34 @@ public sealed class Transform : IEnumerable<Transform>
     /// <summary>Local point to world.</summary>
     public Vector3 TransformPoint(Vector3 local)
     {
-        var p = Vector3.Transform(local * m_localScale, m_localRotation) + m_localPosition;
-        return m_parent == null ? p : m_parent.TransformPoint(p);
+        ThrowIfDestroyed();
+        return PointToWorld(local);
     }
 
     /// <summary>World point to local.</summary>
     public Vector3 InverseTransformPoint(Vector3 world)
     {
-        var p = m_parent == null ? world : m_parent.InverseTransformPoint(world);
-        p = Vector3.Transform(p - m_localPosition, Quaternion.Inverse(m_localRotation));
-        return new Vector3(SafeDiv(p.X, m_localScale.X), SafeDiv(p.Y, m_localScale.Y), SafeDiv(p.Z, m_localScale.Z));
+        ThrowIfDestroyed();
+        return PointToLocal(world);
     }
 
     public Vector3 TransformDirection(Vector3 local) => Vector3.Transform(local, rotation);
-    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Inverse(rotation));
+    public Vector3 InverseTransformDirection(Vector3 world) => Vector3.Transform(world, Quaternion.Conjugate(rotation));
 
     /// <summary>World matrix (scale, rotation, translation) for renderers.</summary>
     public Matrix4x4 localToWorldMatrix
     {
         get
         {
-            var m = Matrix4x4.CreateScale(m_localScale) * Matrix4x4.CreateFromQuaternion(m_localRotation) * Matrix4x4.CreateTranslation(m_localPosition);
-            return m_parent == null ? m : m * m_parent.localToWorldMatrix;
+            ThrowIfDestroyed();
+            return WorldMatrix();
         }
+    }
+
+    private Matrix4x4 WorldMatrix()
+    {
+        var m = Matrix4x4.CreateScale(m_localScale) * Matrix4x4.CreateFromQuaternion(m_localRotation) * Matrix4x4.CreateTranslation(m_localPosition);
+        return m_parent is null ? m : m * m_parent.WorldMatrix();
     }
 
     public void Translate(Vector3 delta) => Translate(delta, Space.Self);
@@ -218,7 +271,7 @@ public sealed class Transform : IEnumerable<Transform>
     public void Rotate(Vector3 eulers, Space relativeTo = Space.Self)
     {
         var q = MathEx.Euler(eulers);
-        if (relativeTo == Space.Self) localRotation = m_localRotation * q;
+        if (relativeTo == Space.Self) localRotation = localRotation * q;
         else rotation = q * rotation;
     }
 
@@ -237,6 +290,71 @@ public sealed class Transform : IEnumerable<Transform>
     {
         rotation = worldRotation;
         position = worldPosition;
+    }
+
+    // ---- unchecked math (the runtime and physics, which only touch live objects) ----------
+
+    internal Vector3 WorldPosition
+    {
+        get => m_parent is null ? m_localPosition : m_parent.PointToWorld(m_localPosition);
+        set => m_localPosition = m_parent is null ? value : m_parent.PointToLocal(value);
+    }
+
+    internal Quaternion WorldRotation
+    {
+        get
+        {
+            if (m_parent is null) return m_localRotation;
+            var q = m_localRotation;
+            for (var p = m_parent; p is not null; p = p.m_parent) q = p.m_localRotation * q;
+            return Quaternion.Normalize(q);
+        }
+        set => m_localRotation = m_parent is null
+            ? Normalized(value)
+            : Quaternion.Normalize(Quaternion.Conjugate(m_parent.WorldRotation) * Normalized(value));
+    }
+
+    internal Vector3 LossyScale
+    {
+        get
+        {
+            var s = m_localScale;
+            for (var p = m_parent; p is not null; p = p.m_parent) s *= p.m_localScale;
+            return s;
+        }
+    }
+
+    internal Vector3 PointToWorld(Vector3 local)
+    {
+        var t = this;
+        do
+        {
+            local = Vector3.Transform(local * t.m_localScale, t.m_localRotation) + t.m_localPosition;
+            t = t.m_parent;
+        } while (t is not null);
+        return local;
+    }
+
+    internal Vector3 PointToLocal(Vector3 world)
+    {
+        var p = m_parent is null ? world : m_parent.PointToLocal(world);
+        p = Vector3.Transform(p - m_localPosition, Quaternion.Conjugate(m_localRotation));
+        return new Vector3(SafeDiv(p.X, m_localScale.X), SafeDiv(p.Y, m_localScale.Y), SafeDiv(p.Z, m_localScale.Z));
+    }
+
+    /// <summary>Sets the local placement without checks (cloning and loaders).</summary>
+    internal void SetLocal(Vector3 position, Quaternion rotation, Vector3 scale)
+    {
+        m_localPosition = position;
+        m_localRotation = Normalized(rotation);
+        m_localScale = scale;
+    }
+
+    /// <summary>A zero quaternion (a default value) means no rotation rather than NaN everywhere.</summary>
+    private static Quaternion Normalized(Quaternion q)
+    {
+        float len2 = q.LengthSquared();
+        return len2 < 1e-12f ? Quaternion.Identity : Quaternion.Normalize(q);
     }
 
     private static float SafeDiv(float a, float b) => b == 0f ? 0f : a / b;

@@ -26,7 +26,7 @@ public sealed class NavMeshModifier : Component
             if (!c.enabled || c.isTrigger) continue;
             // a marked child speaks for its own colliders
             if (!ReferenceEquals(c.GetComponentInParent<NavMeshModifier>(), this)) continue;
-            var shape = c.ComputeShape();
+            c.ComputeShape(out var shape);
             if (IsFinite(shape.Bounds)) into.Add(NavMeshFootprint.FromShape(shape));
         }
         if (into.Count > before) return;

@@ -6,12 +6,10 @@ public sealed class BoxCollider : Collider
 {
     public Vector3 size = Vector3.One;
 
-    internal override WorldShape ComputeShape()
+    internal override void ComputeShape(out WorldShape shape)
     {
-        var t = transform;
-        var scale = t.lossyScale;
-        var half = Vector3.Abs(size * scale) * 0.5f;
-        var rot = t.rotation;
-        return WorldShape.Box(t.TransformPoint(center), rot, half);
+        var t = OwnerUnchecked!.TransformUnchecked;
+        var half = Vector3.Abs(size * t.LossyScale) * 0.5f;
+        shape = WorldShape.Box(t.PointToWorld(center), t.WorldRotation, half);
     }
 }

@@ -9,17 +9,17 @@ public sealed class CapsuleCollider : Collider
     public float height = 2f;
     public int direction = 1;
 
-    internal override WorldShape ComputeShape()
+    internal override void ComputeShape(out WorldShape shape)
     {
-        var t = transform;
-        var s = Vector3.Abs(t.lossyScale);
+        var t = OwnerUnchecked!.TransformUnchecked;
+        var s = Vector3.Abs(t.LossyScale);
         Vector3 axis = direction switch { 0 => Vector3.UnitX, 2 => Vector3.UnitZ, _ => Vector3.UnitY };
         float axisScale = direction switch { 0 => s.X, 2 => s.Z, _ => s.Y };
         float radialScale = direction switch { 0 => MathF.Max(s.Y, s.Z), 2 => MathF.Max(s.X, s.Y), _ => MathF.Max(s.X, s.Z) };
         float r = radius * radialScale;
         float halfSegment = MathF.Max(0f, height * axisScale * 0.5f - r);
-        var c = t.TransformPoint(center);
-        var worldAxis = Vector3.Transform(axis, t.rotation);
-        return WorldShape.Capsule(c - worldAxis * halfSegment, c + worldAxis * halfSegment, r);
+        var c = t.PointToWorld(center);
+        var worldAxis = Vector3.Transform(axis, t.WorldRotation);
+        shape = WorldShape.Capsule(c - worldAxis * halfSegment, c + worldAxis * halfSegment, r);
     }
 }

@@ -17,7 +17,6 @@ public abstract class Collider : Component
     internal int m_physicsIndex = -1;
     internal Rigidbody? m_cachedBody;
     internal int m_bodyStamp = -1;
-    internal WorldShape m_shape;
     internal bool m_stepActive;
     internal bool m_hasBody;
 
@@ -29,8 +28,16 @@ public abstract class Collider : Component
     protected internal override void OnDestroy() => Runtime.Current.TryGetService<PhysicsWorld>()?.Unregister(this);
 
     /// <summary>World-space shape for the narrow phase.</summary>
-    internal abstract WorldShape ComputeShape();
+    internal abstract void ComputeShape(out WorldShape shape);
 
     /// <summary>World-space axis-aligned bounds.</summary>
-    public Bounds bounds => ComputeShape().Bounds;
+    public Bounds bounds
+    {
+        get
+        {
+            ThrowIfDestroyed();
+            ComputeShape(out var shape);
+            return shape.Bounds;
+        }
+    }
 }

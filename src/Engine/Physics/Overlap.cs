@@ -38,8 +38,8 @@ internal static class Overlap
 
     public static Vector3 ClosestOnBox(in WorldShape box, Vector3 p)
     {
-        var inv = Quaternion.Inverse(box.Rotation);
-        var local = Vector3.Transform(p - box.A, inv);
+        if (box.AxisAligned) return Vector3.Clamp(p, box.Bounds.min, box.Bounds.max);
+        var local = Vector3.Transform(p - box.A, Quaternion.Conjugate(box.Rotation));
         var clamped = Vector3.Clamp(local, -box.Half, box.Half);
         return box.A + Vector3.Transform(clamped, box.Rotation);
     }
@@ -93,6 +93,7 @@ internal static class Overlap
 
     private static bool BoxBox(in WorldShape a, in WorldShape b)
     {
+        if (a.AxisAligned && b.AxisAligned) return a.Bounds.Intersects(b.Bounds);
         Span<Vector3> axesA = stackalloc Vector3[3] { a.AxisX, a.AxisY, a.AxisZ };
         Span<Vector3> axesB = stackalloc Vector3[3] { b.AxisX, b.AxisY, b.AxisZ };
         var d = b.A - a.A;

@@ -1,14 +1,28 @@
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 /// <summary>
-/// Trigger contacts, found on every physics step. Broad phase: sort and sweep on x over the colliders'
-/// world bounds, with an insertion sort over the order kept from the last step (near linear while objects
-/// move little between steps); narrow phase: exact shape tests. Contacts are kept per collider pair; each
-/// step sends enter+stay to new pairs, stay to lasting ones, and exit to pairs that stopped overlapping
-/// while both colliders stayed active. A deactivated or destroyed collider's contacts end silently.
+/// Trigger contacts, found on every physics step.
+///
+/// Broad phase: a contact needs a trigger, so only the triggers go into a uniform grid on the floor plane
+/// (x, z), rebuilt every step from their world bounds grown by the typical collider half-size m. A collider
+/// no wider than m then finds every trigger it may touch in the one cell of its centre; a wider one looks up
+/// the cells its bounds cover and takes each pair in a single one of them; one that covers very many cells
+/// is tested directly against every trigger, and so is a trigger too large for the grid against every
+/// collider. The cost stays linear in colliders however they move. Narrow phase: exact shape tests.
+///
+/// Contacts are kept per collider pair as the sorted list of the last step's pairs; merging it with this
+/// step's sorted list gives the begun, lasting and ended contacts. Each step sends enter+stay to new pairs,
+/// stay to lasting ones, and exit to pairs that stopped overlapping while both colliders stayed active; a
+/// deactivated or destroyed collider's contacts end silently. Exits go first, then enter/stay, each in the
+/// order of the pairs' instance ids, so runs repeat exactly.
 /// </summary>
 public sealed class PhysicsWorld : IRuntimeService
 {
+    /// <summary>More cells than this and a collider is tested directly instead of through the grid.</summary>
+    private const int MaxCellsPerCollider = 256;
+
     private readonly struct Pair : IComparable<Pair>
     {
         public readonly long Key;
@@ -17,21 +31,51 @@ public sealed class PhysicsWorld : IRuntimeService
         public int CompareTo(Pair other) => Key.CompareTo(other.Key);
     }
 
-    private struct Contact
+    /// <summary>
+    /// One active collider's data for this step, packed for the broad phase. No references, so filling the
+    /// array costs no write barriers; the collider sits at the same index of <see cref="m_proxyColliders"/>
+    /// and its world shape at the same index of <see cref="m_shapes"/>.
+    /// </summary>
+    private struct Proxy
     {
-        public Collider A, B;
-        public int Stamp;
+        public Bounds Box;
+        public int Id;
+        public int OwnerId;
+        public int BodyId;   // the attached rigidbody's instance id, 0 without one
+        public bool Trigger;
+        public bool HasBody;
+        public bool Gridded; // a trigger placed in the grid (else a large one, tested directly)
+    }
+
+    /// <summary>A trigger in one grid cell, chained to the next entry of its hash bucket.</summary>
+    private struct Entry
+    {
+        public int X, Z, Proxy, Next;
     }
 
     private readonly List<Collider> m_colliders = new();
-    private readonly List<Collider> m_sorted = new();
-    private bool m_sortedDirty;
-    private readonly Dictionary<long, Contact> m_contacts = new();
-    private readonly List<Pair> m_pairs = new();
-    private readonly List<long> m_ended = new();
-    private int m_stepStamp;
+    private List<Pair> m_pairs = new();
+    private List<Pair> m_previous = new();
     private int m_hierarchyStamp;
     private Runtime m_runtime = null!;
+
+    private Proxy[] m_proxies = new Proxy[64];
+    private Collider[] m_proxyColliders = new Collider[64];
+    private WorldShape[] m_shapes = new WorldShape[64];
+    private int m_proxyCount;
+    private int m_triggerCount;
+    private int[] m_gridTriggers = new int[16];
+    private int m_gridTriggerCount;
+    private int[] m_largeTriggers = new int[8];
+    private int m_largeTriggerCount;
+
+    // the grid: cell size, growth of the triggers' bounds, entries chained per hash bucket
+    private float m_inverseCell;
+    private float m_margin;
+    private int[] m_buckets = new int[64];
+    private int m_bucketMask;
+    private Entry[] m_entries = new Entry[256];
+    private int m_entryCount;
 
     public void Attach(Runtime runtime)
     {
@@ -42,14 +86,13 @@ public sealed class PhysicsWorld : IRuntimeService
     public int ColliderCount => m_colliders.Count;
 
     /// <summary>Pairs touching after the last step.</summary>
-    public int ContactCount => m_contacts.Count;
+    public int ContactCount => m_previous.Count;
 
     internal void Register(Collider c)
     {
         if (c.m_physicsIndex >= 0) return;
         c.m_physicsIndex = m_colliders.Count;
         m_colliders.Add(c);
-        m_sorted.Add(c);
         m_hierarchyStamp++;
     }
 
@@ -64,7 +107,6 @@ public sealed class PhysicsWorld : IRuntimeService
         m_colliders.RemoveAt(last);
         c.m_physicsIndex = -1;
         c.m_stepActive = false;
-        m_sortedDirty = true;
     }
 
     /// <summary>Invalidates cached rigidbody look-ups (after re-parenting or adding bodies).</summary>
@@ -74,96 +116,254 @@ public sealed class PhysicsWorld : IRuntimeService
 
     private void Step()
     {
-        m_stepStamp++;
         Gather();
+        BuildGrid();
         FindPairs();
         Dispatch();
     }
 
     private void Gather()
     {
-        if (m_sortedDirty)
-        {
-            m_sorted.RemoveAll(static c => c.m_physicsIndex < 0);
-            m_sortedDirty = false;
-        }
         var list = m_colliders;
+        if (m_proxies.Length < list.Count)
+        {
+            int size = Math.Max(list.Count, m_proxies.Length * 2);
+            Array.Resize(ref m_proxies, size);
+            Array.Resize(ref m_proxyColliders, size);
+            Array.Resize(ref m_shapes, size);
+        }
+        var proxies = m_proxies;
+        var colliders = m_proxyColliders;
+        var shapes = m_shapes;
+        int n = 0, triggers = 0;
+        double halfSum = 0, triggerSizeSum = 0;
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            c.m_stepActive = c.isActiveAndEnabled;
-            if (!c.m_stepActive) continue;
-            if (c.m_bodyStamp != m_hierarchyStamp)
+            bool active = c.isActiveAndEnabled;
+            c.m_stepActive = active;
+            if (!active) continue;
+            // a body destroyed before it ever woke told nobody: look again
+            if (c.m_bodyStamp != m_hierarchyStamp || (c.m_cachedBody is not null && c.m_cachedBody.m_destroyed))
             {
                 c.m_cachedBody = FindBody(c);
                 c.m_bodyStamp = m_hierarchyStamp;
             }
-            c.m_shape = c.ComputeShape();
-            c.m_hasBody = c.m_cachedBody is { isActiveAndEnabled: true };
+            var body = c.m_cachedBody;
+            bool hasBody = body is not null && body.isActiveAndEnabled;
+            c.m_hasBody = hasBody;
+            if (!ReferenceEquals(colliders[n], c)) colliders[n] = c;
+            c.ComputeShape(out shapes[n]);
+            ref var p = ref proxies[n];
+            p.Box = shapes[n].Bounds;
+            n++;
+            p.Id = c.GetInstanceID();
+            p.OwnerId = c.OwnerUnchecked!.GetInstanceID();
+            p.BodyId = body is null ? 0 : body.GetInstanceID();
+            p.Trigger = c.isTrigger;
+            p.HasBody = hasBody;
+            float half = HalfWidth(p.Box);
+            halfSum += half;
+            if (p.Trigger)
+            {
+                triggers++;
+                triggerSizeSum += half * 2;
+            }
+        }
+        // let go of colliders that have left since the last step
+        if (n < m_proxyCount) Array.Clear(colliders, n, m_proxyCount - n);
+        m_proxyCount = n;
+        m_triggerCount = triggers;
+
+        float margin = n == 0 ? 0f : (float)(halfSum / n);
+        if (!(margin >= 0f) || float.IsInfinity(margin)) margin = 0f; // NaN or overflow from broken transforms
+        float cell = (triggers == 0 ? 0f : (float)(triggerSizeSum / triggers)) + 2f * margin;
+        if (!(cell > 1e-3f) || float.IsInfinity(cell)) cell = MathF.Max(1e-3f, 2f * margin);
+        if (float.IsInfinity(cell)) cell = 1e30f;
+        m_margin = margin;
+        m_inverseCell = 1f / cell;
+    }
+
+    /// <summary>Half the larger floor extent of a box.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float HalfWidth(in Bounds b) => 0.5f * MathF.Max(b.max.X - b.min.X, b.max.Z - b.min.Z);
+
+    private void BuildGrid()
+    {
+        m_entryCount = 0;
+        m_gridTriggerCount = 0;
+        m_largeTriggerCount = 0;
+        if (m_triggerCount == 0) return;
+        if (m_gridTriggers.Length < m_triggerCount) m_gridTriggers = new int[Math.Max(m_triggerCount, m_gridTriggers.Length * 2)];
+        var proxies = m_proxies;
+        float inv = m_inverseCell, m = m_margin;
+        for (int i = 0; i < m_proxyCount; i++)
+        {
+            ref var p = ref proxies[i];
+            if (!p.Trigger) continue;
+            int x0 = CellOf(p.Box.min.X - m, inv), x1 = CellOf(p.Box.max.X + m, inv);
+            int z0 = CellOf(p.Box.min.Z - m, inv), z1 = CellOf(p.Box.max.Z + m, inv);
+            long cells = ((long)x1 - x0 + 1) * ((long)z1 - z0 + 1);
+            p.Gridded = cells <= MaxCellsPerCollider;
+            if (!p.Gridded)
+            {
+                if (m_largeTriggerCount == m_largeTriggers.Length) Array.Resize(ref m_largeTriggers, m_largeTriggers.Length * 2);
+                m_largeTriggers[m_largeTriggerCount++] = i;
+                continue;
+            }
+            m_gridTriggers[m_gridTriggerCount++] = i;
+            int needed = m_entryCount + (int)cells;
+            if (needed > m_entries.Length) Array.Resize(ref m_entries, Math.Max(needed, m_entries.Length * 2));
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    ref var e = ref m_entries[m_entryCount++];
+                    e.Proxy = i;
+                    e.X = x;
+                    e.Z = z;
+                }
+        }
+
+        int size = 64;
+        while (size < m_entryCount * 2) size <<= 1;
+        if (m_buckets.Length < size) m_buckets = new int[size];
+        m_bucketMask = size - 1;
+        Array.Fill(m_buckets, -1, 0, size);
+        // linked in reverse so that each bucket lists its entries in insertion order
+        var entries = m_entries;
+        for (int e = m_entryCount - 1; e >= 0; e--)
+        {
+            ref var entry = ref entries[e];
+            int h = Hash(entry.X, entry.Z) & m_bucketMask;
+            entry.Next = m_buckets[h];
+            m_buckets[h] = e;
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int CellOf(float v, float inverseCell)
+    {
+        float f = MathF.Floor(v * inverseCell);
+        if (f > 1e9f) return 1_000_000_000;
+        if (f < -1e9f) return -1_000_000_000;
+        return (int)f; // NaN saturates to 0
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Hash(int x, int z) => unchecked((int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)));
+
     private void FindPairs()
     {
-        var sorted = m_sorted;
-        int n = sorted.Count;
-        for (int i = 1; i < n; i++)
-        {
-            var v = sorted[i];
-            float key = v.m_shape.Bounds.min.X;
-            int j = i - 1;
-            while (j >= 0 && sorted[j].m_shape.Bounds.min.X > key)
-            {
-                sorted[j + 1] = sorted[j];
-                j--;
-            }
-            sorted[j + 1] = v;
-        }
         m_pairs.Clear();
-        for (int i = 0; i < n; i++)
+        if (m_triggerCount == 0) return;
+        var proxies = m_proxies;
+        var entries = m_entries;
+        var buckets = m_buckets;
+        int mask = m_bucketMask;
+        float inv = m_inverseCell, m = m_margin;
+        for (int i = 0; i < m_proxyCount; i++)
         {
-            var a = sorted[i];
-            if (!a.m_stepActive) continue;
-            float maxX = a.m_shape.Bounds.max.X;
-            for (int j = i + 1; j < n; j++)
+            ref var a = ref proxies[i];
+            if (a.Trigger && !a.Gridded) continue; // a large trigger meets everything below
+            if (HalfWidth(a.Box) <= m)
             {
-                var b = sorted[j];
-                if (b.m_shape.Bounds.min.X > maxX) break;
-                if (!b.m_stepActive) continue;
-                if (!a.isTrigger && !b.isTrigger) continue;
-                if (!a.m_hasBody && !b.m_hasBody) continue;
-                if (!a.m_shape.Bounds.Intersects(b.m_shape.Bounds)) continue;
-                if (a.OwnerUnchecked == b.OwnerUnchecked) continue;
-                if (!Overlap.Test(a.m_shape, b.m_shape)) continue;
-                long x = a.GetInstanceID(), y = b.GetInstanceID();
-                m_pairs.Add(x < y ? new Pair((x << 32) | (uint)y, a, b) : new Pair((y << 32) | (uint)x, b, a));
+                // every trigger this box can touch was grown into the cell of its centre
+                int x = CellOf((a.Box.min.X + a.Box.max.X) * 0.5f, inv);
+                int z = CellOf((a.Box.min.Z + a.Box.max.Z) * 0.5f, inv);
+                for (int e = buckets[Hash(x, z) & mask]; e >= 0;)
+                {
+                    ref var entry = ref entries[e];
+                    e = entry.Next;
+                    if (entry.X != x || entry.Z != z) continue;
+                    int j = entry.Proxy;
+                    ref var b = ref proxies[j];
+                    if (a.Trigger && b.Id <= a.Id) continue; // two triggers: the lower id reports the pair
+                    if (Intersects(a.Box, b.Box)) Consider(i, j);
+                }
+                continue;
+            }
+            int x0 = CellOf(a.Box.min.X, inv), x1 = CellOf(a.Box.max.X, inv);
+            int z0 = CellOf(a.Box.min.Z, inv), z1 = CellOf(a.Box.max.Z, inv);
+            if (((long)x1 - x0 + 1) * ((long)z1 - z0 + 1) > MaxCellsPerCollider)
+            {
+                // too wide for cell look-ups: straight against the gridded triggers
+                for (int k = 0; k < m_gridTriggerCount; k++)
+                {
+                    int j = m_gridTriggers[k];
+                    ref var b = ref proxies[j];
+                    if (a.Trigger && b.Id <= a.Id) continue;
+                    if (Intersects(a.Box, b.Box)) Consider(i, j);
+                }
+                continue;
+            }
+            for (int z = z0; z <= z1; z++)
+                for (int x = x0; x <= x1; x++)
+                {
+                    for (int e = buckets[Hash(x, z) & mask]; e >= 0;)
+                    {
+                        ref var entry = ref entries[e];
+                        e = entry.Next;
+                        if (entry.X != x || entry.Z != z) continue;
+                        int j = entry.Proxy;
+                        ref var b = ref proxies[j];
+                        if (a.Trigger && b.Id <= a.Id) continue;
+                        if (!Intersects(a.Box, b.Box)) continue;
+                        // seen from every cell both ranges share: take it in the one holding their low corner
+                        if (CellOf(MathF.Max(a.Box.min.X, b.Box.min.X - m), inv) != x) continue;
+                        if (CellOf(MathF.Max(a.Box.min.Z, b.Box.min.Z - m), inv) != z) continue;
+                        Consider(i, j);
+                    }
+                }
+        }
+        // triggers too large for the grid meet every other collider directly
+        for (int k = 0; k < m_largeTriggerCount; k++)
+        {
+            int i = m_largeTriggers[k];
+            ref var a = ref proxies[i];
+            for (int j = 0; j < m_proxyCount; j++)
+            {
+                ref var b = ref proxies[j];
+                if (j == i || (b.Trigger && !b.Gridded && b.Id <= a.Id)) continue;
+                if (Intersects(a.Box, b.Box)) Consider(i, j);
             }
         }
         // a stable order: by the colliders' instance ids
         m_pairs.Sort();
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Intersects(in Bounds a, in Bounds b) =>
+        a.min.X <= b.max.X && a.max.X >= b.min.X &&
+        a.min.Z <= b.max.Z && a.max.Z >= b.min.Z &&
+        a.min.Y <= b.max.Y && a.max.Y >= b.min.Y;
+
+    /// <summary>The contact rules, then the exact shape test.</summary>
+    private void Consider(int i, int j)
+    {
+        ref var pa = ref m_proxies[i];
+        ref var pb = ref m_proxies[j];
+        if (!pa.HasBody && !pb.HasBody) return;
+        if (pa.OwnerId == pb.OwnerId) return;
+        if (pa.BodyId != 0 && pa.BodyId == pb.BodyId) return; // parts of one body never touch each other
+        if (!Overlap.Test(m_shapes[i], m_shapes[j])) return;
+        var a = m_proxyColliders[i];
+        var b = m_proxyColliders[j];
+        long x = pa.Id, y = pb.Id;
+        m_pairs.Add(x < y ? new Pair((x << 32) | (uint)y, a, b) : new Pair((y << 32) | (uint)x, b, a));
+    }
+
     private void Dispatch()
     {
-        int stamp = m_stepStamp;
-        for (int i = 0; i < m_pairs.Count; i++)
-        {
-            var p = m_pairs[i];
-            ref var contact = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrAddDefault(m_contacts, p.Key, out bool existed);
-            contact.A = p.A;
-            contact.B = p.B;
-            contact.Stamp = existed ? stamp : -stamp;
-        }
+        var now = m_pairs;
+        var before = m_previous;
 
-        // contacts that ended: exit only when both colliders are still there and active
-        m_ended.Clear();
-        foreach (var kv in m_contacts)
-            if (kv.Value.Stamp != stamp && kv.Value.Stamp != -stamp) m_ended.Add(kv.Key);
-        m_ended.Sort();
-        foreach (var key in m_ended)
+        // ended: in the last step's list only; exit only when both colliders are still there and active
+        for (int i = 0, j = 0; i < before.Count; i++)
         {
-            var c = m_contacts[key];
-            m_contacts.Remove(key);
+            long key = before[i].Key;
+            while (j < now.Count && now[j].Key < key) j++;
+            if (j < now.Count && now[j].Key == key) continue;
+            var c = before[i];
             if (c.A.m_stepActive && c.B.m_stepActive && !c.A.m_destroyed && !c.B.m_destroyed)
             {
                 Send(c.A, c.B, Hook.Exit);
@@ -171,20 +371,24 @@ public sealed class PhysicsWorld : IRuntimeService
             }
         }
 
-        for (int i = 0; i < m_pairs.Count; i++)
+        // begun (enter, then stay) and lasting (stay)
+        for (int i = 0, j = 0; i < now.Count; i++)
         {
-            var p = m_pairs[i];
-            ref var contact = ref System.Runtime.InteropServices.CollectionsMarshal.GetValueRefOrNullRef(m_contacts, p.Key);
-            if (System.Runtime.CompilerServices.Unsafe.IsNullRef(ref contact)) continue;
-            if (contact.Stamp < 0)
+            var p = now[i];
+            while (j < before.Count && before[j].Key < p.Key) j++;
+            if (j >= before.Count || before[j].Key != p.Key)
             {
-                contact.Stamp = stamp;
                 Send(p.A, p.B, Hook.Enter);
                 Send(p.B, p.A, Hook.Enter);
             }
             Send(p.A, p.B, Hook.Stay);
             Send(p.B, p.A, Hook.Stay);
         }
+
+        // this step's pairs are the contacts the next step compares with
+        before.Clear();
+        m_previous = now;
+        m_pairs = before;
     }
 
     private enum Hook { Enter, Stay, Exit }
@@ -196,7 +400,7 @@ public sealed class PhysicsWorld : IRuntimeService
         var owner = self.OwnerUnchecked!;
         SendTo(owner, other, hook);
         var body = self.m_cachedBody;
-        if (body is not null && !body.m_destroyed && body.OwnerUnchecked != owner) SendTo(body.OwnerUnchecked!, other, hook);
+        if (body is not null && !body.m_destroyed && !ReferenceEquals(body.OwnerUnchecked, owner)) SendTo(body.OwnerUnchecked!, other, hook);
     }
 
     private void SendTo(GameObject go, Collider other, Hook hook)

@@ -4,13 +4,11 @@ public sealed class SphereCollider : Collider
 {
     public float radius = 0.5f;
 
-    internal override WorldShape ComputeShape()
+    internal override void ComputeShape(out WorldShape shape)
     {
-        var t = transform;
-        var s = Vector3Abs(t.lossyScale);
-        float r = radius * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
-        return WorldShape.Sphere(t.TransformPoint(center), r);
+        var t = OwnerUnchecked!.TransformUnchecked;
+        var s = System.Numerics.Vector3.Abs(t.LossyScale);
+        float r = MathF.Abs(radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
+        shape = WorldShape.Sphere(t.PointToWorld(center), r);
     }
-
-    private static System.Numerics.Vector3 Vector3Abs(System.Numerics.Vector3 v) => System.Numerics.Vector3.Abs(v);
 }

@@ -14,10 +14,12 @@ internal readonly struct WorldShape
     public readonly Vector3 Half;       // box half extents
     public readonly float Radius;
     public readonly Bounds Bounds;
+    /// <summary>A box without rotation, which is what its bounds are: most trigger areas of a store.</summary>
+    public readonly bool AxisAligned;
 
-    private WorldShape(ShapeKind kind, Vector3 a, Vector3 b, Quaternion rot, Vector3 half, float radius, Bounds bounds)
+    private WorldShape(ShapeKind kind, Vector3 a, Vector3 b, Quaternion rot, Vector3 half, float radius, Bounds bounds, bool axisAligned = false)
     {
-        Kind = kind; A = a; B = b; Rotation = rot; Half = half; Radius = radius; Bounds = bounds;
+        Kind = kind; A = a; B = b; Rotation = rot; Half = half; Radius = radius; Bounds = bounds; AxisAligned = axisAligned;
     }
 
     public static WorldShape Sphere(Vector3 c, float r)
@@ -35,7 +37,8 @@ internal readonly struct WorldShape
             MathF.Abs(m.M11) * half.X + MathF.Abs(m.M21) * half.Y + MathF.Abs(m.M31) * half.Z,
             MathF.Abs(m.M12) * half.X + MathF.Abs(m.M22) * half.Y + MathF.Abs(m.M32) * half.Z,
             MathF.Abs(m.M13) * half.X + MathF.Abs(m.M23) * half.Y + MathF.Abs(m.M33) * half.Z);
-        return new(ShapeKind.Box, c, c, rot, half, 0f, new Bounds(c - e, c + e));
+        bool aligned = MathF.Abs(rot.W) >= 1f - 1e-7f;
+        return new(ShapeKind.Box, c, c, rot, half, 0f, aligned ? new Bounds(c - half, c + half) : new Bounds(c - e, c + e), aligned);
     }
 
     public Vector3 AxisX => Vector3.Transform(Vector3.UnitX, Rotation);
