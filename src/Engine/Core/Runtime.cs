@@ -50,6 +50,7 @@ public sealed class Runtime
         s_current?.Abandon();
         var r = new Runtime(seed);
         s_current = r;
+        r.GetService<TaskLoop>(); // awaits made before the first wait must already capture the loop context
         return r;
     }
 

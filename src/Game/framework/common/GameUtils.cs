@@ -1,10 +1,28 @@
 using System.Numerics;
+using Engine;
 
 namespace MERIDAX;
 
 /// <summary>Small helpers shared across the game.</summary>
 public static class GameUtils
 {
+    /// <summary>
+    /// Cross-fades two canvas groups (either may be absent): a to alpha 0 and b to alpha 1 together. Input moves
+    /// only when the fade is over, so a keeps catching the pointer while it fades.
+    /// </summary>
+    public static void SwitchCanvasGroup(CanvasGroup? a, CanvasGroup? b, float duration)
+    {
+        var sequence = new Sequence();
+        if (a) sequence.Join(a!.FadeTo(0f, duration));
+        if (b) sequence.Join(b!.FadeTo(1f, duration));
+        sequence.OnComplete(() =>
+        {
+            if (a) a!.blocksRaycasts = false;
+            if (b) b!.blocksRaycasts = true;
+        });
+        sequence.Play();
+    }
+
     /// <summary>The vector on the ground plane: its height set to 0.</summary>
     public static Vector3 ResetY(Vector3 vector) => new(vector.X, 0f, vector.Z);
 }

@@ -1,0 +1,361 @@
+namespace Engine;
+
+/// <summary>
+/// Resumes awaiting game code on the main thread at the frame phases the game relies on:
+/// delays (game or real time), next frame, yield and wait-until in the Tasks phase, end of frame in the
+/// EndOfFrame phase. The runtime attaches it when it is created; it installs a
+/// <see cref="LoopSynchronizationContext"/> on the loop thread (again at the start of every frame), so a plain
+/// await resumes there too. Note that an async method restores its caller's context when it returns, so the
+/// context has to be in place before game code runs, not set from inside a wait.
+///
+/// Rules:
+/// <list type="bullet">
+/// <item>A delay never completes inside the call, not even for 0 s: it resumes in the Tasks phase of the first
+///   later frame whose accumulated time (scaled, or real for the real-time kind) reaches the duration.</item>
+/// <item>Next frame resumes in the Tasks phase of the next frame. Yield and wait-until resume in the next Tasks
+///   phase that begins after the call (this frame's, when called before it).</item>
+/// <item>End of frame resumes in this frame's EndOfFrame phase (the next frame's when called during or after it).</item>
+/// <item>A cancelled token makes the pending wait throw <see cref="OperationCanceledException"/> at its await in
+///   the next Tasks phase (tokens may be cancelled from any thread).</item>
+/// <item>Waits that resume in the same phase do so in the order they were made.</item>
+/// </list>
+/// Delays wait in time-ordered queues, so a frame costs nothing for delays that are not due; cancellation
+/// arrives through token registrations. Nothing is allocated per frame while waits are pending.
+/// </summary>
+public sealed class TaskLoop : IRuntimeService
+{
+    // "reaches the duration" with room for the rounding of summed float frame times
+    private const double TimeEpsilon = 1e-6;
+
+    private enum WaitKind : byte
+    {
+        Delay,
+        Frame,
+        Until,
+        Attached,
+        EndOfFrame,
+    }
+
+    private enum Outcome : byte
+    {
+        Result,
+        Cancel,
+        Fault,
+    }
+
+    /// <summary>One pending wait: the task's source and what it waits for.</summary>
+    private sealed class Pending : TaskCompletionSource
+    {
+        public readonly TaskLoop Loop;
+        public readonly long Seq;
+        public readonly int FirstFrame;
+        public readonly WaitKind Kind;
+        public Func<bool>? Condition;
+        public CancellationTokenRegistration Registration;
+        /// <summary>Picked to resume in the running phase; nothing else may pick it.</summary>
+        public bool Picked;
+
+        public Pending(TaskLoop loop, long seq, int firstFrame, WaitKind kind)
+        {
+            Loop = loop;
+            Seq = seq;
+            FirstFrame = firstFrame;
+            Kind = kind;
+        }
+    }
+
+    private struct Ready
+    {
+        public Pending Wait;
+        public CancellationToken Token;
+        public Exception? Error;
+        public Outcome Outcome;
+    }
+
+    private static readonly Comparison<Ready> s_madeOrder = static (a, b) => a.Wait.Seq.CompareTo(b.Wait.Seq);
+
+    private static readonly Action<object?, CancellationToken> s_onCancelled = static (state, token) =>
+    {
+        var w = (Pending)state!;
+        w.Loop.EnqueueCancelled(w, token);
+    };
+
+    private Runtime m_runtime = null!;
+    private LoopSynchronizationContext m_context = null!;
+    private long m_nextSeq;
+
+    private readonly PriorityQueue<Pending, (double Due, long Seq)> m_scaled = new();
+    private readonly PriorityQueue<Pending, (double Due, long Seq)> m_real = new();
+    private readonly List<(Pending Wait, (double, long) Key)> m_held = new();
+    private readonly List<Pending> m_polled = new();
+    private readonly List<Pending> m_endOfFrame = new();
+
+    private readonly object m_cancelLock = new();
+    private List<(Pending Wait, CancellationToken Token)> m_cancelled = new();
+    private List<(Pending Wait, CancellationToken Token)> m_cancelledRunning = new();
+
+    private Ready[] m_ready = new Ready[64];
+    private int m_readyCount;
+
+    public void Attach(Runtime runtime)
+    {
+        m_runtime = runtime;
+        m_context = new LoopSynchronizationContext(Thread.CurrentThread);
+        InstallContext();
+        runtime.AddPhaseHandler(FramePhase.Input, BeginFrame);
+        runtime.AddPhaseHandler(FramePhase.Tasks, RunTasksPhase);
+        runtime.AddPhaseHandler(FramePhase.EndOfFrame, RunEndOfFramePhase);
+    }
+
+    /// <summary>The context awaits on the loop thread capture.</summary>
+    public LoopSynchronizationContext Context => m_context;
+
+    /// <summary>Waits that have not resumed yet (cancelled delays count until their time has come).</summary>
+    public int PendingCount => m_scaled.Count + m_real.Count + m_polled.Count + m_endOfFrame.Count;
+
+    private void BeginFrame()
+    {
+        m_context.LoopThread = Thread.CurrentThread;
+        InstallContext();
+    }
+
+    /// <summary>Makes the loop context current when called on the loop thread.</summary>
+    public void InstallContext()
+    {
+        if (Thread.CurrentThread == m_context.LoopThread && SynchronizationContext.Current != m_context)
+            SynchronizationContext.SetSynchronizationContext(m_context);
+    }
+
+    // ---- making waits ----------------------------------------------------------------------
+
+    internal Task Delay(float seconds, bool realtime, CancellationToken token)
+    {
+        var clock = m_runtime.Clock;
+        double duration = seconds > 0f ? seconds : 0.0; // negative and NaN wait as 0
+        var w = Make(WaitKind.Delay, clock.FrameCount + 1, token);
+        if (realtime) m_real.Enqueue(w, (clock.RealTime + duration, w.Seq));
+        else m_scaled.Enqueue(w, (clock.Time + duration, w.Seq));
+        return w.Task;
+    }
+
+    internal Task NextFrame(CancellationToken token) => Poll(Make(WaitKind.Frame, m_runtime.Clock.FrameCount + 1, token));
+
+    internal Task Yield() => Poll(Make(WaitKind.Frame, FirstFrameFor(FramePhase.Tasks), default));
+
+    internal Task WaitUntil(Func<bool> condition, CancellationToken token)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        var w = Make(WaitKind.Until, FirstFrameFor(FramePhase.Tasks), token);
+        w.Condition = condition;
+        return Poll(w);
+    }
+
+    internal Task EndOfFrame(CancellationToken token)
+    {
+        var w = Make(WaitKind.EndOfFrame, FirstFrameFor(FramePhase.EndOfFrame), token);
+        m_endOfFrame.Add(w);
+        return w.Task;
+    }
+
+    internal Task AttachCancellation(Task task, CancellationToken token)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        if (!token.CanBeCanceled || task.IsCompleted) return task;
+        var w = Make(WaitKind.Attached, FirstFrameFor(FramePhase.Tasks), token);
+        m_polled.Add(w); // dropped once the inner task has ended and passed its end on
+        task.ContinueWith(static (inner, state) => ((Pending)state!).Loop.InnerEnded(inner, (Pending)state!), w,
+            CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
+        return w.Task;
+    }
+
+    private void InnerEnded(Task inner, Pending w)
+    {
+        // runs where the inner task ended (the loop thread for game tasks); a cancellation already picked wins
+        if (w.Picked) return;
+        w.Picked = true;
+        w.Registration.Unregister();
+        if (inner.IsFaulted) w.TrySetException(inner.Exception!.InnerExceptions);
+        else if (inner.IsCanceled) w.TrySetCanceled();
+        else w.TrySetResult();
+    }
+
+    /// <summary>The first frame whose <paramref name="phase"/> comes after now.</summary>
+    private int FirstFrameFor(FramePhase phase)
+    {
+        int frame = m_runtime.Clock.FrameCount;
+        var current = m_runtime.CurrentPhase;
+        return current != null && current.Value < phase ? frame : frame + 1;
+    }
+
+    private Pending Make(WaitKind kind, int firstFrame, CancellationToken token)
+    {
+        if (Thread.CurrentThread != m_context.LoopThread)
+            throw new InvalidOperationException("Game waits are made on the main thread (the one that steps the frames).");
+        InstallContext();
+        var w = new Pending(this, m_nextSeq++, firstFrame, kind);
+        // an already cancelled token calls back at once: the wait still throws in the next Tasks phase
+        if (token.CanBeCanceled) w.Registration = token.UnsafeRegister(s_onCancelled, w);
+        return w;
+    }
+
+    private Task Poll(Pending w)
+    {
+        m_polled.Add(w);
+        return w.Task;
+    }
+
+    private void EnqueueCancelled(Pending w, CancellationToken token)
+    {
+        lock (m_cancelLock) m_cancelled.Add((w, token));
+    }
+
+    // ---- the phases ------------------------------------------------------------------------
+
+    private void RunTasksPhase()
+    {
+        InstallContext();
+        m_context.Drain();
+
+        var clock = m_runtime.Clock;
+        int frame = clock.FrameCount;
+
+        // Decide first, resume after: resumed code may make waits or cancel tokens, and what was
+        // ready when the phase began stays ready; anything new waits for the next phase.
+        lock (m_cancelLock) (m_cancelled, m_cancelledRunning) = (m_cancelledRunning, m_cancelled);
+        foreach (var (w, token) in m_cancelledRunning) Pick(w, Outcome.Cancel, token, null);
+        m_cancelledRunning.Clear();
+
+        TakeDue(m_scaled, clock.Time + TimeEpsilon, frame);
+        TakeDue(m_real, clock.RealTime + TimeEpsilon, frame);
+
+        var polled = m_polled;
+        int scanned = polled.Count;
+        int keep = 0;
+        for (int i = 0; i < scanned; i++)
+        {
+            var w = polled[i];
+            bool done = w.Picked || w.Task.IsCompleted;
+            if (!done && frame >= w.FirstFrame)
+            {
+                if (w.Kind == WaitKind.Frame) done = Pick(w, Outcome.Result, default, null);
+                else if (w.Kind == WaitKind.Until) done = TestCondition(w);
+            }
+            if (done) continue;
+            polled[keep++] = w;
+        }
+        // a condition may have made waits: they sit past the scanned range
+        int added = polled.Count - scanned;
+        for (int i = 0; i < added; i++) polled[keep + i] = polled[scanned + i];
+        polled.RemoveRange(keep + added, polled.Count - keep - added);
+
+        ResumePicked();
+    }
+
+    private void TakeDue(PriorityQueue<Pending, (double Due, long Seq)> queue, double now, int frame)
+    {
+        while (queue.TryPeek(out var w, out var key) && key.Due <= now)
+        {
+            queue.Dequeue();
+            if (w.Picked) continue; // cancelled earlier; its time has now come and gone
+            if (frame < w.FirstFrame) m_held.Add((w, key));
+            else Pick(w, Outcome.Result, default, null);
+        }
+        if (m_held.Count == 0) return;
+        foreach (var (w, key) in m_held) queue.Enqueue(w, key);
+        m_held.Clear();
+    }
+
+    private bool TestCondition(Pending w)
+    {
+        try
+        {
+            return w.Condition!() && Pick(w, Outcome.Result, default, null);
+        }
+        catch (Exception e)
+        {
+            return Pick(w, Outcome.Fault, default, e);
+        }
+    }
+
+    private void RunEndOfFramePhase()
+    {
+        InstallContext();
+        int frame = m_runtime.Clock.FrameCount;
+        var list = m_endOfFrame;
+        int scanned = list.Count;
+        int keep = 0;
+        for (int i = 0; i < scanned; i++)
+        {
+            var w = list[i];
+            if (w.Picked || w.Task.IsCompleted) continue; // cancelled in the Tasks phase
+            if (frame >= w.FirstFrame)
+            {
+                Pick(w, Outcome.Result, default, null);
+                continue;
+            }
+            list[keep++] = w;
+        }
+        list.RemoveRange(keep, scanned - keep);
+
+        ResumePicked();
+    }
+
+    private bool Pick(Pending w, Outcome outcome, CancellationToken token, Exception? error)
+    {
+        if (w.Picked) return true;
+        w.Picked = true;
+        var cancelled = w.Registration.Token;
+        if (outcome != Outcome.Cancel && cancelled.IsCancellationRequested)
+        {
+            // cancelled after this phase took its cancellations in (another thread, or a hook since): never resume normally
+            outcome = Outcome.Cancel;
+            token = cancelled;
+        }
+        if (m_readyCount == m_ready.Length) Array.Resize(ref m_ready, m_readyCount * 2);
+        m_ready[m_readyCount++] = new Ready { Wait = w, Outcome = outcome, Token = token, Error = error };
+        return true;
+    }
+
+    private bool InMadeOrder(int count)
+    {
+        for (int i = 1; i < count; i++)
+            if (m_ready[i - 1].Wait.Seq > m_ready[i].Wait.Seq) return false;
+        return true;
+    }
+
+    private void ResumePicked()
+    {
+        int count = m_readyCount;
+        if (count == 0) return;
+        if (!InMadeOrder(count)) m_ready.AsSpan(0, count).Sort(s_madeOrder);
+        // resumed code runs inline; it may make new waits, which the next phase picks up
+        for (int i = 0; i < count; i++)
+        {
+            var r = m_ready[i];
+            m_ready[i] = default;
+            var w = r.Wait;
+            try
+            {
+                switch (r.Outcome)
+                {
+                    case Outcome.Result:
+                        w.Registration.Unregister();
+                        w.TrySetResult();
+                        break;
+                    case Outcome.Cancel:
+                        w.TrySetCanceled(r.Token);
+                        break;
+                    default:
+                        w.Registration.Unregister();
+                        w.TrySetException(r.Error!);
+                        break;
+                }
+            }
+            catch (Exception e)
+            {
+                Debug.LogError($"A continuation on the main thread threw: {e}");
+            }
+        }
+        m_readyCount = 0;
+    }
+}

@@ -1,0 +1,114 @@
+using System.Numerics;
+using Engine;
+
+namespace Engine.Tests.Tweening; // not ".Tweens": that would hide the Tweens class
+
+public class TweenValueTests
+{
+    private const float Dt = 1f / 60f;
+
+    [Theory]
+    [InlineData(0, 10, 0.24f, 2)]
+    [InlineData(0, 10, 0.25f, 3)]        // halves round away from zero
+    [InlineData(0, -10, 0.25f, -3)]
+    [InlineData(100, 0, 0.26f, 74)]
+    [InlineData(0, 2_000_000_000, 0.5f, 1_000_000_000)] // money amounts stay exact
+    [InlineData(0, 10, 1.2f, 12)]        // overshooting eases go past the end
+    public void Int_values_round_to_nearest(int from, int to, float t, int expected)
+        => Assert.Equal(expected, Interpolators.Int(from, to, t));
+
+    [Fact]
+    public void An_int_tween_shows_only_whole_numbers_and_ends_on_its_target()
+    {
+        var rt = Runtime.Create(1);
+        int count = 0;
+        var seen = new List<int>();
+        Tweens.To(() => count, v => count = v, 7, 0.5f).OnUpdate(() => seen.Add(count));
+        rt.RunFor(0.6f, Dt);
+
+        Assert.Equal(7, count);
+        Assert.Equal(seen.OrderBy(x => x), seen); // OutQuad never goes back
+        Assert.Equal(8, seen.Distinct().Count()); // 0..7, every whole number on the way
+    }
+
+    [Theory]
+    [InlineData(Ease.Linear, 0.3f, 0.3f)]
+    [InlineData(Ease.InQuad, 0.5f, 0.25f)]
+    [InlineData(Ease.OutQuad, 0.5f, 0.75f)]
+    [InlineData(Ease.InOutQuad, 0.25f, 0.125f)]
+    [InlineData(Ease.InOutQuad, 0.75f, 0.875f)]
+    [InlineData(Ease.OutBack, 0.5f, 1.0876975f)]
+    [InlineData(Ease.OutBounce, 0.2f, 0.3025f)]
+    [InlineData(Ease.OutBounce, 0.5f, 0.765625f)]
+    [InlineData(Ease.InOutSine, 0.25f, 0.1464466f)]
+    [InlineData(Ease.InOutSine, 0.5f, 0.5f)]
+    public void Eases_have_their_shape(Ease ease, float t, float expected)
+    {
+        Assert.Equal(expected, Easing.Evaluate(ease, t), 5);
+        Assert.Equal(0f, Easing.Evaluate(ease, 0f), 5);
+        Assert.Equal(1f, Easing.Evaluate(ease, 1f), 5);
+    }
+
+    [Fact]
+    public void Tweens_default_to_out_quad_and_sequences_to_linear()
+    {
+        Runtime.Create(1);
+        Assert.Equal(Ease.OutQuad, Tweens.To(() => 0f, _ => { }, 1f, 1f).Ease);
+        Assert.Equal(Ease.OutQuad, new GameObject().transform.PunchRotation(Vector3.UnitZ, 1f, 1, 1f).Ease);
+        Assert.Equal(Ease.Linear, Tweens.Sequence().Ease);
+    }
+
+    [Fact]
+    public void Rotations_turn_the_shortest_way_to_euler_angles()
+    {
+        var rt = Runtime.Create(1);
+        var door = new GameObject("door").transform;
+        door.localRotation = MathEx.Euler(0, 170, 0);
+        door.LocalRotateTo(new Vector3(0, -170, 0), 1f).WithEase(Ease.Linear);
+        rt.RunFor(0.5f, Dt);
+
+        // through 180, not back through 0
+        Assert.True(MathEx.Angle(MathEx.Euler(0, 180, 0), door.localRotation) < 0.5f, $"{door.localEulerAngles}");
+        rt.RunFor(0.6f, Dt);
+        Assert.True(MathEx.Angle(MathEx.Euler(0, -170, 0), door.localRotation) < 0.01f);
+    }
+
+    [Theory]
+    [InlineData(1, 1f)]
+    [InlineData(4, 0.5f)]
+    public void A_punch_swings_away_and_ends_where_it_began(int vibrato, float elasticity)
+    {
+        var rt = Runtime.Create(1);
+        var icon = new GameObject("icon").transform;
+        var start = MathEx.Euler(0, 0, 30);
+        icon.localRotation = start;
+        float widest = 0f;
+        var punch = icon.PunchRotation(new Vector3(0, 0, 180), 0.5f, vibrato, elasticity).WithEase(Ease.Linear)
+            .OnUpdate(() => widest = MathF.Max(widest, MathEx.Angle(start, icon.localRotation)));
+        rt.RunFor(0.6f, Dt);
+
+        Assert.True(punch.IsComplete);
+        Assert.True(widest > 60f, $"widest swing {widest}");
+        Assert.Equal(start, icon.localRotation);
+        Assert.Equal(0f, PunchRotationTween.Shape(0f, vibrato, elasticity));
+        Assert.Equal(0f, PunchRotationTween.Shape(1f, vibrato, elasticity));
+    }
+
+    [Fact]
+    public void Local_axis_and_colour_shortcuts_touch_only_their_part()
+    {
+        var rt = Runtime.Create(1);
+        var slot = new GameObject("slot").transform;
+        slot.localPosition = new Vector3(0.3f, 1f, 2f);
+        slot.localScale = new Vector3(1f, 2f, 3f);
+        var tint = Color.white;
+        slot.LocalMoveXTo(-0.2f, 0.25f);
+        slot.ScaleYTo(0.5f, 0.25f);
+        Tweens.To(() => tint, v => tint = v, Color.white.WithAlpha(0f), 0.25f);
+        rt.RunFor(0.3f, Dt);
+
+        Assert.Equal(new Vector3(-0.2f, 1f, 2f), slot.localPosition);
+        Assert.Equal(new Vector3(1f, 0.5f, 3f), slot.localScale);
+        Assert.Equal(new Color(1f, 1f, 1f, 0f), tint);
+    }
+}
