@@ -10,6 +10,7 @@ public static class Program
         new FrameBenchmark(),
         new ContactScalingBenchmark(),
         new NavigationBenchmark(),
+        new Content.ContentLoadBenchmark(),
         new TweenTaskBenchmark(),
     };
 

@@ -6,30 +6,32 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        if (args.Contains("--help"))
+        // the content check takes an optional folder, so it reads the raw arguments
+        if (args.Contains(ContentCheck.Option)) return ContentCheck.RunCommandLine(args, Console.Out);
+        var options = HostOptions.Parse(args, out var error);
+        if (options is null)
         {
-            Console.WriteLine("Usage: dotnet run --project src/Desktop [-- --frames N] [--data-dir DIR]");
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(HostOptions.Usage);
+            return 64;
+        }
+        if (options.Help)
+        {
+            Console.WriteLine(HostOptions.Usage);
             return 0;
         }
-        int d = Array.IndexOf(args, "--data-dir");
-        if (d >= 0)
+        if (options.CheckImagePath != null) return ImageCheck.Run(options.CheckImagePath);
+        if (!SceneCatalog.TryGet(options.Scene, out var build))
         {
-            if (d + 1 >= args.Length)
-            {
-                Console.Error.WriteLine("--data-dir needs a directory");
-                return 2;
-            }
-            DataDirectory.Override = args[d + 1];
+            Console.Error.WriteLine($"--scene: no scene named '{options.Scene}'. Scenes: {string.Join(", ", SceneCatalog.Names)}.");
+            return 64;
         }
-        Debug.AddSink(new ConsoleLogSink());
-        Debug.AddSink(new FileLogSink(DataDirectory.LogFile));
-        int frames = 60;
-        int i = Array.IndexOf(args, "--frames");
-        if (i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var n)) frames = n;
-        var runtime = Runtime.Create();
-        runtime.RunFrames(frames);
-        runtime.Quit();
-        Console.WriteLine($"ran {frames} frames headless");
-        return 0;
+        if (!DesktopWindow.DisplayAvailable())
+        {
+            Console.Error.WriteLine(DesktopWindow.NoDisplayMessage);
+            return DesktopWindow.NoDisplayExitCode;
+        }
+        if (options.BenchRender) return RenderBenchmark.Run(options);
+        return new DesktopHost(options).Run(build);
     }
 }

@@ -80,6 +80,9 @@ public sealed class GameObject : EngineObject
         Runtime.Current.RefreshActivity(this);
     }
 
+    /// <summary>Sets the flag of an object outside every scene, where no hook can run (loaders).</summary>
+    internal void SetActiveSelfDetached(bool value) => m_activeSelf = IsDetached ? value : throw new InvalidOperationException($"'{name}' is in a scene; use SetActive.");
+
     internal IReadOnlyList<Component> ComponentList => m_components;
 
     // ---- components ------------------------------------------------------------------------

@@ -11,10 +11,17 @@ internal sealed class ObjectCloner
     private readonly Dictionary<EngineObject, EngineObject> m_map = new(ReferenceEqualityComparer.Instance);
     private readonly Dictionary<object, object> m_records = new(ReferenceEqualityComparer.Instance);
     private readonly List<(Component Source, Component Copy)> m_components = new();
+    private readonly Func<object?, object?> m_copy;
+
+    public ObjectCloner() => m_copy = Copy;
 
     /// <summary>Copies the tree under <paramref name="source"/> as a detached tree.</summary>
     public GameObject CloneTree(GameObject source, string? rootName = null)
     {
+        int objects = 0, components = 0;
+        Count(source, ref objects, ref components);
+        m_map.EnsureCapacity(objects + components);
+        m_components.Capacity = components;
         var root = CopyStructure(source, null);
         if (rootName != null) root.name = rootName;
         foreach (var (src, copy) in m_components) CopyFields(src, copy);
@@ -23,6 +30,13 @@ internal sealed class ObjectCloner
 
     public T? MapComponent<T>(T source) where T : EngineObject
         => m_map.TryGetValue(source, out var c) ? (T)c : null;
+
+    private static void Count(GameObject go, ref int objects, ref int components)
+    {
+        objects++;
+        components += go.ComponentList.Count;
+        foreach (var child in go.TransformUnchecked.ChildList) Count(child.gameObject, ref objects, ref components);
+    }
 
     private GameObject CopyStructure(GameObject source, Transform? parent)
     {
@@ -48,11 +62,7 @@ internal sealed class ObjectCloner
         return go;
     }
 
-    private void CopyFields(object source, object target)
-    {
-        foreach (var f in AuthoredFields.Of(source.GetType()))
-            f.SetValue(target, Copy(f.GetValue(source)));
-    }
+    private void CopyFields(object source, object target) => FieldCopier.Copy(source, target, m_copy);
 
     private object? Copy(object? value)
     {
@@ -84,7 +94,7 @@ internal sealed class ObjectCloner
             foreach (var item in list) copy.Add(Copy(item));
             return copy;
         }
-        if (type.GetConstructor(Type.EmptyTypes) is null) return value;
+        if (!FieldCopier.HasDefaultConstructor(type)) return value;
         var record = Activator.CreateInstance(type)!;
         m_records[value] = record;
         CopyFields(value, record);

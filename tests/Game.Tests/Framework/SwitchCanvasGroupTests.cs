@@ -50,3 +50,26 @@ public class SwitchCanvasGroupTests
         Assert.Equal(!onlyFirst, g.blocksRaycasts);
     }
 }
+
+public class WorldToCanvasPositionTests
+{
+    private readonly Runtime m_rt = Runtime.Create(1);
+
+    [Theory]
+    [InlineData(0f, 0f, 0f, 0f)]       // straight ahead lands on a centred pivot
+    [InlineData(1f, 0f, 200f, 0f)]     // at the right edge of a 90 degree view: the canvas edge
+    [InlineData(0f, 1f, 0f, 100f)]
+    public void Is_the_viewport_point_scaled_to_the_canvas_around_its_pivot(float x, float y, float ex, float ey)
+    {
+        var cam = new GameObject("camera").AddComponent<Camera>();
+        cam.fieldOfView = 90f;
+        var canvas = new GameObject("canvas").AddComponent<RectTransform>();
+        canvas.sizeDelta = new System.Numerics.Vector2(400, 200);
+        canvas.pivot = new System.Numerics.Vector2(0.5f, 0.5f);
+
+        var p = GameUtils.WorldToCanvasPosition(canvas, cam, new System.Numerics.Vector3(x * cam.aspect, y, 1f));
+
+        Assert.Equal(ex, p.X, 2);
+        Assert.Equal(ey, p.Y, 2);
+    }
+}

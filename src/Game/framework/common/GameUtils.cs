@@ -23,6 +23,16 @@ public static class GameUtils
         sequence.Play();
     }
 
+    /// <summary>
+    /// The position over <paramref name="worldPosition"/> as <paramref name="camera"/> sees it, relative to the
+    /// canvas rectangle's pivot (for anchored positions in that canvas).
+    /// </summary>
+    public static Vector2 WorldToCanvasPosition(RectTransform canvas, Camera camera, Vector3 worldPosition)
+    {
+        var vp = camera.WorldToViewportPoint(worldPosition);
+        return RectTransformUtility.ViewportToCanvasPosition(canvas, new Vector2(vp.X, vp.Y));
+    }
+
     /// <summary>The vector on the ground plane: its height set to 0.</summary>
     public static Vector3 ResetY(Vector3 vector) => new(vector.X, 0f, vector.Z);
 }

@@ -1,0 +1,33 @@
+using System.Numerics;
+using Engine;
+
+namespace Desktop;
+
+/// <summary>The demo's stand-in worker: walks on WASD or the arrow keys and turns to where it goes.</summary>
+public sealed class DemoPlayer : Component
+{
+    public float speed = 5f;
+    public float turnSpeed = 720f;
+    /// <summary>Half the side of the square the player stays in.</summary>
+    public float bounds = 11f;
+
+    public Vector3 Velocity { get; private set; }
+
+    protected override void Update()
+    {
+        float x = Axis(KeyCode.D, KeyCode.RightArrow) - Axis(KeyCode.A, KeyCode.LeftArrow);
+        float z = Axis(KeyCode.W, KeyCode.UpArrow) - Axis(KeyCode.S, KeyCode.DownArrow);
+        var dir = new Vector3(x, 0f, z);
+        if (dir.LengthSquared() > 1f) dir = Vector3.Normalize(dir);
+        Velocity = dir * speed;
+        var t = transform;
+        var p = t.position + Velocity * Time.deltaTime;
+        p.X = Math.Clamp(p.X, -bounds, bounds);
+        p.Z = Math.Clamp(p.Z, -bounds, bounds);
+        t.position = p;
+        if (dir.LengthSquared() > 0f)
+            t.rotation = MathEx.RotateTowards(t.rotation, MathEx.LookRotation(dir), turnSpeed * Time.deltaTime);
+    }
+
+    private static float Axis(KeyCode a, KeyCode b) => Input.GetKey(a) || Input.GetKey(b) ? 1f : 0f;
+}

@@ -1,0 +1,151 @@
+using System.Diagnostics;
+using Engine;
+using Raylib_cs;
+
+namespace Desktop;
+
+/// <summary>
+/// Runs the engine in the window: the frame loop on the real clock at the game's target frame rate,
+/// input from the window, sound through the device, and the world drawn in the render phase. Closing the
+/// window (or --frames running out, or the game asking to quit) ends the run through the runtime's quit,
+/// so every destruction hook runs.
+/// </summary>
+public sealed class DesktopHost
+{
+    /// <summary>Longest frame the loop hands to the engine, so a stall does not fling everything forward.</summary>
+    public const float MaxFrameSeconds = 1f / 3f;
+
+    private readonly HostOptions m_options;
+    private Runtime m_runtime = null!;
+    private RenderWorld m_world = null!;
+    private SceneRenderer m_renderer = null!;
+    private RenderTexture2D m_capture;
+    private bool m_capturing;
+
+    public DesktopHost(HostOptions options) => m_options = options;
+
+    public int Run(Action<Runtime> buildScene)
+    {
+        m_runtime = Runtime.Create(m_options.Seed);
+        AttachLog();
+        if (!DesktopWindow.Open(1280, 720, resizable: true))
+        {
+            Console.Error.WriteLine(DesktopWindow.NoDisplayMessage);
+            return DesktopWindow.NoDisplayExitCode;
+        }
+
+        var font = HostFont.Load();
+        m_renderer = new SceneRenderer(font);
+        var audio = SoundDevice.Open();
+        m_runtime.GetService<AudioSystem>().Backend = audio;
+        m_runtime.GetService<InputSystem>().Source = new RaylibInputSource();
+        m_runtime.GetService<CanvasSystem>().TextMeasurer = new FontTextMeasurer(font.Font);
+        // the world poses figures and moves particles in the render phase before this draws
+        m_world = m_runtime.GetService<RenderWorld>();
+        m_runtime.AddPhaseHandler(FramePhase.Render, DrawFrame);
+        m_capturing = m_options.ScreenshotPath != null;
+
+        int exitCode = 0;
+        try
+        {
+            buildScene(m_runtime);
+            Loop();
+        }
+        catch (Exception e)
+        {
+            Engine.Debug.LogError($"The game stopped: {e}");
+            exitCode = 1;
+        }
+
+        m_runtime.Quit();
+        if (m_capturing && !SaveScreenshot(m_options.ScreenshotPath!)) exitCode = exitCode == 0 ? 1 : exitCode;
+        if (m_capture.Id != 0) Raylib.UnloadRenderTexture(m_capture);
+        SoundDevice.Close(audio);
+        m_renderer.Dispose();
+        font.Dispose();
+        Raylib.CloseWindow();
+        return exitCode;
+    }
+
+    private void Loop()
+    {
+        int limit = m_options.Frames ?? int.MaxValue;
+        int appliedRate = int.MinValue;
+        var clock = Stopwatch.StartNew();
+        double last = clock.Elapsed.TotalSeconds;
+        for (int frame = 0; frame < limit; frame++)
+        {
+            if (Raylib.WindowShouldClose()) break;
+            int rate = m_runtime.TargetFrameRate;
+            if (rate != appliedRate)
+            {
+                Raylib.SetTargetFPS(rate > 0 ? rate : 0);
+                appliedRate = rate;
+            }
+            double now = clock.Elapsed.TotalSeconds;
+            float dt = frame == 0 ? 1f / 60f : (float)Math.Min(now - last, MaxFrameSeconds);
+            last = now;
+            m_runtime.Step(dt);
+            if (m_runtime.QuitRequested) break;
+        }
+    }
+
+    private void DrawFrame()
+    {
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        if (!m_capturing)
+        {
+            Raylib.BeginDrawing();
+            try { m_renderer.Draw(m_world, w, h); }
+            finally { Raylib.EndDrawing(); }
+            return;
+        }
+
+        // the screenshot is read from a render texture holding the frame, which is then shown
+        if (m_capture.Id == 0 || m_capture.Texture.Width != w || m_capture.Texture.Height != h)
+        {
+            if (m_capture.Id != 0) Raylib.UnloadRenderTexture(m_capture);
+            m_capture = Raylib.LoadRenderTexture(w, h);
+        }
+        Raylib.BeginTextureMode(m_capture);
+        try { m_renderer.Draw(m_world, w, h); }
+        finally { Raylib.EndTextureMode(); }
+        Raylib.BeginDrawing();
+        Raylib.DrawTextureRec(m_capture.Texture, new Rectangle(0, 0, w, -h), System.Numerics.Vector2.Zero, Raylib_cs.Color.White);
+        Raylib.EndDrawing();
+    }
+
+    private bool SaveScreenshot(string path)
+    {
+        if (m_capture.Id == 0)
+        {
+            Console.Error.WriteLine($"screenshot: no frame was drawn, nothing written to {path}.");
+            return false;
+        }
+        var full = Path.GetFullPath(path);
+        var dir = Path.GetDirectoryName(full);
+        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        var image = Raylib.LoadImageFromTexture(m_capture.Texture);
+        Raylib.ImageFlipVertical(ref image);
+        bool ok = Raylib.ExportImage(image, full);
+        Raylib.UnloadImage(image);
+        if (ok) Console.WriteLine($"screenshot: {full} ({m_capture.Texture.Width}x{m_capture.Texture.Height})");
+        else Console.Error.WriteLine($"screenshot: could not write {full}.");
+        return ok;
+    }
+
+    /// <summary>The log goes to standard output and to the log file beside the saved data.</summary>
+    private void AttachLog()
+    {
+        Engine.Debug.AddSink(new ConsoleLogSink());
+        if (m_options.DataDir != null) DataDirectory.Override = m_options.DataDir;
+        try
+        {
+            Engine.Debug.AddSink(new FileLogSink(DataDirectory.LogFile));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"Cannot write the log {DataDirectory.LogFile}: {e.Message}");
+        }
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+
+namespace Engine;
+
+/// <summary>Builds the meshes of <see cref="PrimitiveType"/> once; hosts upload them and reuse them for every renderer.</summary>
+public static class PrimitiveMeshes
+{
+    private const int Segments = 24;
+    private const int Rings = 16;
+
+    private static readonly Lazy<MeshData>[] s_meshes = Enum.GetValues<PrimitiveType>()
+        .Select(t => new Lazy<MeshData>(() => Build(t)))
+        .ToArray();
+
+    public static MeshData Get(PrimitiveType type) => s_meshes[(int)type].Value;
+
+    private static MeshData Build(PrimitiveType type)
+    {
+        var b = new Builder();
+        switch (type)
+        {
+            case PrimitiveType.Cube:
+                b.Face(Vector3.UnitX, Vector3.UnitY, new Vector3(0.5f, 0, 0), 1f);
+                b.Face(-Vector3.UnitX, Vector3.UnitY, new Vector3(-0.5f, 0, 0), 1f);
+                b.Face(Vector3.UnitY, Vector3.UnitZ, new Vector3(0, 0.5f, 0), 1f);
+                b.Face(-Vector3.UnitY, Vector3.UnitZ, new Vector3(0, -0.5f, 0), 1f);
+                b.Face(Vector3.UnitZ, Vector3.UnitY, new Vector3(0, 0, 0.5f), 1f);
+                b.Face(-Vector3.UnitZ, Vector3.UnitY, new Vector3(0, 0, -0.5f), 1f);
+                break;
+            case PrimitiveType.Sphere:
+                b.LatLong(0.5f, 0f, Rings);
+                break;
+            case PrimitiveType.Capsule:
+                b.LatLong(0.5f, 0.5f, Rings);
+                break;
+            case PrimitiveType.Cylinder:
+                b.Cylinder(0.5f, 1f);
+                break;
+            case PrimitiveType.Plane:
+                b.Face(Vector3.UnitY, Vector3.UnitZ, Vector3.Zero, 10f);
+                break;
+            case PrimitiveType.Quad:
+                b.Face(-Vector3.UnitZ, Vector3.UnitY, Vector3.Zero, 1f);
+                break;
+        }
+        return b.Finish();
+    }
+
+    /// <summary>
+    /// Collects vertices and triangles in any winding; <see cref="Finish"/> turns every triangle so its
+    /// front faces along its vertex normals, which is all a closed convex primitive needs.
+    /// </summary>
+    private sealed class Builder
+    {
+        private readonly List<Vector3> m_vertices = new();
+        private readonly List<Vector3> m_normals = new();
+        private readonly List<ushort> m_indices = new();
+
+        private int Add(Vector3 position, Vector3 normal)
+        {
+            m_vertices.Add(position);
+            m_normals.Add(Vector3.Normalize(normal));
+            return m_vertices.Count - 1;
+        }
+
+        private void Triangle(int a, int b, int c)
+        {
+            var cross = Vector3.Cross(m_vertices[b] - m_vertices[a], m_vertices[c] - m_vertices[a]);
+            if (cross.LengthSquared() < 1e-12f) return; // pole slivers
+            m_indices.Add((ushort)a);
+            m_indices.Add((ushort)b);
+            m_indices.Add((ushort)c);
+        }
+
+        /// <summary>A square of side <paramref name="size"/> centred on <paramref name="center"/>, facing <paramref name="normal"/>.</summary>
+        public void Face(Vector3 normal, Vector3 up, Vector3 center, float size)
+        {
+            var right = Vector3.Cross(up, normal) * (size * 0.5f);
+            var u = up * (size * 0.5f);
+            int a = Add(center - right - u, normal);
+            int b = Add(center + right - u, normal);
+            int c = Add(center + right + u, normal);
+            int d = Add(center - right + u, normal);
+            Triangle(a, b, c);
+            Triangle(a, c, d);
+        }
+
+        /// <summary>
+        /// A sphere of <paramref name="radius"/>; with <paramref name="halfHeight"/> above 0 its two halves are
+        /// pushed apart along Y into a capsule, the equator ring doubled so the wall between them is straight.
+        /// </summary>
+        public void LatLong(float radius, float halfHeight, int rings)
+        {
+            var ringStarts = new List<int>();
+            for (int i = 0; i <= rings; i++)
+            {
+                float theta = MathF.PI * i / rings;
+                bool equator = halfHeight > 0f && i == rings / 2;
+                foreach (float offset in equator ? new[] { halfHeight, -halfHeight } : new[] { i < rings / 2 ? halfHeight : -halfHeight })
+                {
+                    ringStarts.Add(m_vertices.Count);
+                    for (int j = 0; j <= Segments; j++)
+                    {
+                        float phi = 2f * MathF.PI * j / Segments;
+                        var dir = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
+                        Add(dir * radius + new Vector3(0, offset, 0), dir);
+                    }
+                }
+            }
+            for (int r = 0; r + 1 < ringStarts.Count; r++)
+            {
+                int s0 = ringStarts[r], s1 = ringStarts[r + 1];
+                for (int j = 0; j < Segments; j++)
+                {
+                    Triangle(s0 + j, s1 + j, s1 + j + 1);
+                    Triangle(s0 + j, s1 + j + 1, s0 + j + 1);
+                }
+            }
+        }
+
+        public void Cylinder(float radius, float halfHeight)
+        {
+            int side = m_vertices.Count;
+            for (int j = 0; j <= Segments; j++)
+            {
+                float phi = 2f * MathF.PI * j / Segments;
+                var dir = new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi));
+                Add(dir * radius + new Vector3(0, halfHeight, 0), dir);
+                Add(dir * radius - new Vector3(0, halfHeight, 0), dir);
+            }
+            for (int j = 0; j < Segments; j++)
+            {
+                int t0 = side + j * 2, b0 = t0 + 1, t1 = t0 + 2, b1 = t0 + 3;
+                Triangle(t0, b0, b1);
+                Triangle(t0, b1, t1);
+            }
+            foreach (float y in new[] { halfHeight, -halfHeight })
+            {
+                var n = new Vector3(0, MathF.Sign(y), 0);
+                int center = Add(new Vector3(0, y, 0), n);
+                int rim = m_vertices.Count;
+                for (int j = 0; j <= Segments; j++)
+                {
+                    float phi = 2f * MathF.PI * j / Segments;
+                    Add(new Vector3(MathF.Cos(phi) * radius, y, MathF.Sin(phi) * radius), n);
+                }
+                for (int j = 0; j < Segments; j++) Triangle(center, rim + j, rim + j + 1);
+            }
+        }
+
+        public MeshData Finish()
+        {
+            var indices = m_indices.ToArray();
+            for (int i = 0; i < indices.Length; i += 3)
+            {
+                int a = indices[i], b = indices[i + 1], c = indices[i + 2];
+                var cross = Vector3.Cross(m_vertices[b] - m_vertices[a], m_vertices[c] - m_vertices[a]);
+                var normal = m_normals[a] + m_normals[b] + m_normals[c];
+                // front = clockwise seen from outside: the cross product has to point inward
+                if (Vector3.Dot(cross, normal) > 0f) (indices[i + 1], indices[i + 2]) = (indices[i + 2], indices[i + 1]);
+            }
+            return new MeshData(m_vertices.ToArray(), m_normals.ToArray(), indices);
+        }
+    }
+}
