@@ -11,7 +11,7 @@ namespace MERIDAX;
 /// </summary>
 public class TouchManager : Singleton<TouchManager>
 {
-    [SerializeField] private Joystick? m_variableJoystick = null;
+    [SerializeField] private Joystick? m_variableJoystick;
 
     private float touchVelocity;
     private Vector3 lastTouchPosition;
