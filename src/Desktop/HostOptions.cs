@@ -12,7 +12,7 @@ public sealed class HostOptions
           --screenshot PATH   save the last frame as a PNG
           --data-dir DIR      keep the saved game and the log in DIR
           --seed N            seed of the game's random numbers (default 0)
-          --scene NAME        scene to start in (default: demo)
+          --scene NAME        scene to start in (default: boot, the game; "demo" shows the engine demo)
           --input FILE        replay the timed key and pointer events of FILE instead of the
                               window's input; frames then advance 1/60 s each, so a replay repeats
                               exactly (the file format is described in src/Engine/Input/InputScript.cs)
@@ -26,7 +26,7 @@ public sealed class HostOptions
     public string? ScreenshotPath { get; private set; }
     public string? DataDir { get; private set; }
     public int Seed { get; private set; }
-    public string Scene { get; private set; } = "demo";
+    public string Scene { get; private set; } = SceneCatalog.DefaultScene;
     public string? InputPath { get; private set; }
     public bool CheckContent { get; private set; }
     public string? CheckImagePath { get; private set; }

@@ -1,3 +1,4 @@
+/// <summary>The eight upgrades. Stored as integers in the player record, so the values never change.</summary>
 public enum EUpgradeType
 {
     PlayerMaxStock = 0,

@@ -1,7 +1,50 @@
 namespace MERIDAX;
 
-/// <summary>The persisted wallet of one level.</summary>
+/// <summary>
+/// The wallet and the upgrade levels of one level definition, stored under "player_data_{level id}".
+/// A new record holds the eight upgrades at level 0 in the stored order, which is not the enum's order.
+/// </summary>
+[Serializable]
 public class Player : BaseModel
 {
     public int Currency;
+    public List<UpgradeData> UpgradeDatas =
+    [
+        new() { Type = EUpgradeType.PlayerMaxStock },
+        new() { Type = EUpgradeType.PlayerStockSpeed },
+        new() { Type = EUpgradeType.ExtraCash },
+        new() { Type = EUpgradeType.CustomerPopulation },
+        new() { Type = EUpgradeType.Cashier },
+        new() { Type = EUpgradeType.Asistant1 },
+        new() { Type = EUpgradeType.Asistant2 },
+        new() { Type = EUpgradeType.Asistant3 },
+    ];
+
+    public override string GetDataKey => string.Format("{0}_{1}", CommonTypes.PLAYER_DATA_KEY, LevelService.CACHED_LEVEL_ID);
+
+    /// <summary>The level of that upgrade, or -1 when the record has no entry of it.</summary>
+    public int GetUpgradeLevel(EUpgradeType type) => Find(type)?.Level ?? -1;
+
+    /// <summary>Sets (or appends) the entry, saves the record, then announces the purchase.</summary>
+    public void UpdateUpgradeLevel(EUpgradeType type, int level)
+    {
+        var entry = Find(type);
+        if (entry is null) (UpgradeDatas ??= []).Add(new UpgradeData { Level = level, Type = type });
+        else entry.Level = level;
+        SaveData();
+        EventService.DispatchEvent(new UpgradePurchasedEvent { Level = level, Type = type });
+    }
+
+    private UpgradeData? Find(EUpgradeType type)
+    {
+        UpgradeData? found = null;
+        // a stored record edited by hand may hold no list at all: it has no entries then
+        foreach (var entry in UpgradeDatas ?? [])
+        {
+            if (entry is null || entry.Type != type) continue;
+            if (found is not null) throw new InvalidOperationException($"Player record '{GetDataKey}': more than one entry of {type} in UpgradeDatas.");
+            found = entry;
+        }
+        return found;
+    }
 }

@@ -1,19 +1,56 @@
-using Engine;
-
 namespace MERIDAX;
 
-/// <summary>The wallet and the upgrade levels of the level being played.</summary>
+/// <summary>
+/// The one way to change the level's wallet and to read the player's upgrade items. World assembly
+/// initialises it once per level scene; every change is saved before it is announced.
+/// </summary>
+/// <remarks>
+/// The wallet stays a signed 32-bit amount in the record, but a change that would pass its bounds stops at
+/// them: a wrapped wallet would turn a rich player's money negative and save it so.
+/// </remarks>
 public class PlayerController : BaseController
 {
-    private Player player = new();
+    private Player? player;
 
-    public void IncreaseCurrency(int amount, float uiDelay, float uiDuration) => player.Currency += amount;
+    public override bool Initialize(object[] parameters)
+    {
+        string key = string.Format("{0}_{1}", CommonTypes.PLAYER_DATA_KEY, LevelService.CACHED_LEVEL_ID);
+        player = DataService.LoadObjectWithKey<Player>(key);
+        EventService.DispatchEvent(new CurrencyUpdatedEvent { Currency = player.Currency, UIDelay = 0f, UIDuration = 0f });
+        return base.Initialize(parameters);
+    }
 
-    public void DecreaseCurrency(int amount, float uiDelay, float uiDuration) => player.Currency -= amount;
+    public void IncreaseCurrency(int amount, float uiDelay, float uiDuration) => SetCurrency((long)Record.Currency + amount, uiDelay, uiDuration);
 
-    public Player GetPlayer() => player;
+    /// <summary>Callers make sure the wallet holds the amount; nothing stops it going below 0.</summary>
+    public void DecreaseCurrency(int amount, float uiDelay, float uiDuration) => SetCurrency((long)Record.Currency - amount, uiDelay, uiDuration);
 
-    public UpgradeItem? GetUpgradeItem(EUpgradeType type) => null;
+    /// <summary>Whether the wallet holds a non-zero amount; when asked, takes it. A refused check changes nothing.</summary>
+    public bool CheckCurrency(int amount, bool decreaseCurrency)
+    {
+        if (amount == 0) return false;
+        if (Record.Currency < amount) return false;
+        if (decreaseCurrency) DecreaseCurrency(amount, 0f, -1f);
+        return true;
+    }
 
-    public bool IsCanMove() => false;
+    public Player GetPlayer() => Record;
+
+    /// <summary>The configured item of the player's current level of that upgrade, or null.</summary>
+    public UpgradeItem? GetUpgradeItem(EUpgradeType type)
+        => BootstrapManager.Instance.GetGameSettings().GetUpgradeItem(type, Record.GetUpgradeLevel(type));
+
+    /// <summary>The worker may walk only in play and while no camera tour holds the view.</summary>
+    public bool IsCanMove()
+        => GameManager.Instance.GetGameState() == EGameState.STARTED && !CameraManager.Instance.IsCameraMoving();
+
+    private Player Record => player ?? throw new InvalidOperationException($"PlayerController on '{gameObject.name}' is used before world assembly initialised it.");
+
+    private void SetCurrency(long total, float uiDelay, float uiDuration)
+    {
+        var record = Record;
+        record.Currency = (int)Math.Clamp(total, int.MinValue, int.MaxValue);
+        record.SaveData();
+        EventService.DispatchEvent(new CurrencyUpdatedEvent { Currency = record.Currency, UIDelay = uiDelay, UIDuration = uiDuration });
+    }
 }

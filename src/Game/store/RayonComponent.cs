@@ -1,6 +1,7 @@
+/// <summary>A shelf whose product places the worker fills and customers empty.</summary>
 public class RayonComponent : SellableComponent
 {
-    public Rayon? GetRayon() => (Rayon?)sellable;
+    public Rayon? GetRayon() => sellable as Rayon;
 
     public bool IsHasEmptyProductSlot() => false;
 

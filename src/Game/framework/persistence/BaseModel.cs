@@ -1,3 +1,5 @@
+using Engine;
+
 namespace MERIDAX;
 
 /// <summary>
@@ -7,9 +9,25 @@ namespace MERIDAX;
 [Serializable]
 public class BaseModel
 {
+    // the level change a record was made under; a record of a level being left must not save any more
+    private readonly int generation = DataService.RecordGeneration;
+    private bool staleSaveLogged;
+
     /// <summary>The key the record is saved under.</summary>
     public virtual string GetDataKey => "";
 
-    /// <summary>Saves the whole record under its key.</summary>
-    public void SaveData() => DataService.SaveDataAsJson(GetDataKey, this);
+    /// <summary>
+    /// Saves the whole record under its key. A record made before the level changed belongs to the scene
+    /// being left, and its key would now name the new level: it is not written.
+    /// </summary>
+    public void SaveData()
+    {
+        if (generation != DataService.RecordGeneration)
+        {
+            if (!staleSaveLogged) Debug.LogWarning($"{GetType().Name} not saved under '{GetDataKey}': it belongs to the level being left.");
+            staleSaveLogged = true;
+            return;
+        }
+        DataService.SaveDataAsJson(GetDataKey, this);
+    }
 }

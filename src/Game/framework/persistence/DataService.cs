@@ -6,6 +6,12 @@ namespace MERIDAX;
 /// <summary>Records stored as JSON strings in the preference store.</summary>
 public static class DataService
 {
+    /// <summary>Counts the level changes; records made before the last one no longer save (<see cref="BaseModel.SaveData"/>).</summary>
+    internal static int RecordGeneration { get; private set; }
+
+    /// <summary>Stops every record made so far from saving: the level they were loaded for is being left.</summary>
+    public static void RetireLoadedRecords() => RecordGeneration++;
+
     /// <summary>The record stored under <paramref name="key"/>, or a new one when there is none (it is not saved here).</summary>
     public static T LoadObjectWithKey<T>(string key) where T : class, new()
     {

@@ -1,0 +1,10 @@
+namespace Engine;
+
+/// <summary>The device haptic patterns the game plays.</summary>
+public enum HapticPattern
+{
+    Success,
+    LightImpact,
+    MediumImpact,
+    HeavyImpact,
+}
