@@ -28,6 +28,9 @@ public sealed class Clock
             : throw new ArgumentOutOfRangeException(nameof(value), value, "The time scale must be zero or more.");
     }
     public double Time { get; internal set; }
+
+    /// <summary>Scaled time at the start of the running frame (Time minus the frame's scaled delta).</summary>
+    public double FrameStartTime { get; internal set; }
     public double RealTime { get; internal set; }
     public int FrameCount { get; internal set; }
 

@@ -326,6 +326,7 @@ public sealed class Runtime
         var clock = Clock;
         clock.UnscaledDeltaTime = dt;
         clock.DeltaTime = dt * clock.TimeScale;
+        clock.FrameStartTime = clock.Time;
         clock.Time += clock.DeltaTime;
         clock.RealTime += dt;
         clock.FrameCount++;

@@ -38,8 +38,14 @@ public sealed class TweenManager : IRuntimeService
 
     internal void Add(Tween tween)
     {
-        // counted from the clock time it was built at: the first advance adds the time then
-        tween.m_elapsed = -m_runtime.Clock.Time;
+        // Counted from the clock time it was built at: the first advance adds the time since then. A tween
+        // built earlier in this frame's loop (a physics step, a frame hook, a task) counts from the frame's
+        // start, so it moves in this frame's tween phase like the frame's other work; one built after the
+        // tween phase or between frames starts moving in the next frame.
+        var clock = m_runtime.Clock;
+        var phase = m_runtime.CurrentPhase;
+        double builtAt = phase is { } p && p < FramePhase.Tweens ? clock.FrameStartTime : clock.Time;
+        tween.m_elapsed = -builtAt;
         m_added.Add(tween);
     }
 

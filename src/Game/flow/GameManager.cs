@@ -16,6 +16,7 @@ public class GameManager : Singleton<GameManager>
     private RayonComponent[] rayons = [];
     private AutoCashBoxComponent[] autoCashBoxes = [];
     private DeliveryComponent[] deliverys = [];
+    private WarehouseComponent? warehouse;
 
     protected override void Start()
     {
@@ -40,7 +41,8 @@ public class GameManager : Singleton<GameManager>
         autoCashBoxes = SortById(FindObjectsOfType<AutoCashBoxComponent>(includeInactive: true));
         deliverys = SortById(FindObjectsOfType<DeliveryComponent>(includeInactive: true));
 
-        // 5: the first cash box, upgrade zone, warehouse and next-level gate are found here once their kinds exist
+        // 5: the first cash box, upgrade zone, warehouse and next-level gate; only the warehouse's kind exists so far
+        warehouse = FindObjectOfType<WarehouseComponent>(includeInactive: true);
 
         // 6: kind after kind, each in id order; each loads or creates its record
         foreach (var stage in stages) stage.Initialize();
@@ -56,7 +58,8 @@ public class GameManager : Singleton<GameManager>
         // 9
         await BuildNavigationMesh();
 
-        // 10: the tutorial, the camera tours, the assistants and the customer spawner start here, in that order
+        // 10: the tutorial, then the camera tours, the assistants and the customer spawner once they exist
+        TutorialManager.Instance.Run();
 
         // 11
         ChangeGameState(EGameState.STARTED);
@@ -95,6 +98,8 @@ public class GameManager : Singleton<GameManager>
     public AutoCashBoxComponent[] GetAutoCashBoxes() => autoCashBoxes;
 
     public DeliveryComponent[] GetDelíverys() => deliverys;
+
+    public WarehouseComponent? GetWarehouse() => warehouse;
 
     // stable: fixtures with equal ids keep the order the search found them in
     private static T[] SortById<T>(T[] fixtures) where T : SellableComponent => fixtures.OrderBy(f => f.GetId()).ToArray();

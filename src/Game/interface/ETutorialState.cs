@@ -1,3 +1,4 @@
+/// <summary>The tutorial's steps, stored as their integer values.</summary>
 public enum ETutorialState
 {
     NONE = 0,

@@ -1,11 +1,17 @@
 using MERIDAX;
 
-/// <summary>The persisted price state of a purchasable fixture.</summary>
+/// <summary>The saved price state of a fixture that is bought in instalments.</summary>
 [Serializable]
 public class Sellable : BaseModel
 {
+    /// <summary>The fixture's scene id, set at its first initialisation.</summary>
     public int Id;
-    /// <summary>0 or less means bought.</summary>
+
+    /// <summary>What is still to pay; 0 or less means bought.</summary>
     public int LeftPrice;
+
+    /// <summary>Once true the stored price stands, whatever the authored price or the level multiplier become.</summary>
     public bool IsInitialized;
+
+    public override string GetDataKey => string.Format("{0}_{1}_{2}", CommonTypes.SELLABE_DATA_KEY, LevelService.GetCachedLevelId(), Id);
 }

@@ -1,10 +1,39 @@
 using Engine;
 using MERIDAX;
 
+/// <summary>The store's source of stock: makes a box whenever a carrier asks, and owns the assistants' loading places.</summary>
 public class WarehouseComponent : BaseComponent
 {
     [SerializeField] private Transform? m_boxSlot = null;
     [SerializeField] private BoxComponent? m_boxPrefab = null;
+    [SerializeField] private AISlotComponent[] m_aiSlots = Array.Empty<AISlotComponent>();
 
-    public BoxComponent CreateBox() => Instantiate(m_boxPrefab!, m_boxSlot);
+    /// <summary>A new box under the box slot, with no stack place yet; the caller stacks it.</summary>
+    public BoxComponent CreateBox()
+    {
+        if (m_boxPrefab == null) throw new InvalidOperationException($"WarehouseComponent on '{gameObject.name}': no box template (field m_boxPrefab).");
+        return Instantiate(m_boxPrefab, m_boxSlot);
+    }
+
+    /// <summary>Claims the first free loading place for <paramref name="ai"/>; null when every place is held.</summary>
+    public AISlotComponent? GetAvaliableAISlot(AIComponent ai) => AISlotComponent.Claim(m_aiSlots, ai);
+
+    /// <summary>Moves the waiting assistants up to the first loading places, in order.</summary>
+    public void ReorderAIs()
+    {
+        var occupants = new List<AIComponent>();
+        foreach (var slot in m_aiSlots)
+            if (slot != null && !slot.IsEmpty()) occupants.Add(slot.GetAI()!);
+        ResetAllAISlots();
+        // each moved agent's path is cleared, so its wait loop walks it to the new place
+        for (int k = 0; k < occupants.Count; k++) occupants[k].UpdateTargetSlot(m_aiSlots[k]);
+    }
+
+    private void ResetAllAISlots()
+    {
+        foreach (var slot in m_aiSlots)
+            if (slot != null) slot.ResetAI();
+    }
+
+    public AISlotComponent[] GetAISlots() => m_aiSlots;
 }

@@ -93,26 +93,28 @@ public class SequenceTimingTests
         Assert.Equal(Vector3.One, box.localScale);
     }
 
-    [Fact]
-    public void A_tween_built_in_a_frame_starts_in_that_frames_tweens_phase_without_advancing()
+    [Theory]
+    [InlineData(FramePhase.FixedStep, 0.1f, 0.2f)]   // built before the tween phase: moves in its own frame
+    [InlineData(FramePhase.Navigation, 0.1f, 0.2f)]
+    [InlineData(FramePhase.EndOfFrame, 0f, 0.1f)]    // built after it: starts moving in the next frame
+    public void A_tween_built_in_a_frame_counts_from_that_frames_start_when_built_before_the_tween_phase(FramePhase phase, float afterFirst, float afterSecond)
     {
         var rt = Runtime.Create(1);
         float value = 0f;
         bool instantDone = false;
         Tween? tween = null;
-        rt.AddPhaseHandler(FramePhase.Navigation, () =>
+        rt.AddPhaseHandler(phase, () =>
         {
-            if (Time.frameCount != 1) return;
+            if (Time.frameCount != 1 || tween != null) return;
             tween = Tweens.To(() => value, v => value = v, 1f, 1f).WithEase(Ease.Linear);
             Tweens.To(() => 0f, _ => { }, 1f, 0f).OnComplete(() => instantDone = true);
         });
 
         rt.Step(0.1f);
-        Assert.True(tween!.HasStarted);
-        Assert.Equal(0f, value);
-        Assert.True(instantDone); // a 0 s tween ends at once, in the frame it was built
+        Assert.Equal(afterFirst, value, 5);
+        Assert.Equal(phase < FramePhase.Tweens, instantDone); // a 0 s tween ends in the first tween phase it sees
 
         rt.Step(0.1f);
-        Assert.Equal(0.1f, value, 5);
+        Assert.Equal(afterSecond, value, 5);
     }
 }

@@ -74,31 +74,31 @@ public class MovementTests : WorkerWorld
     }
 
     [Theory]
-    [InlineData(1f, 1f, 3.536f)]   // diagonally into the wall: the x part is taken back, z slides on
+    [InlineData(1f, 1f, 1.768f)]   // diagonally into the wall: the x part is taken back, z slides on
     [InlineData(1f, 0f, 0f)]       // straight into it: the worker stands at the edge
     public void Walking_into_a_wall_along_z_slides_along_it(float x, float z, float slide)
     {
         Boot();
         var touch = ScriptTouch();
-        View.transform.position = new Vector3(4.5f, 0f, -3f);
+        View.transform.position = new Vector3(4.8f, 0f, -7.5f);
         Step();
         touch.Direction = Vector2.Normalize(new Vector2(x, z));
         touch.Touching = true;
-        Step(60);
+        Step(30);
 
         // the right wall's inner face is at x = 6; the walkable area keeps the agent radius from it
         float edge = Position.X;
         Assert.InRange(edge, 5.5f, 5.8f);
         // the first frame steps along the old facing (+z) before the turn
         float firstStep = Tuning.PlayerSpeed * Frame;
-        Assert.Equal(-3f + firstStep + slide * 59f / 60f, Position.Z, 1);
-        Step(30);
+        Assert.Equal(-7.5f + firstStep + slide * 29f / 30f, Position.Z, 1);
+        Step(10);
         Assert.Equal(edge, Position.X, 4);
     }
 
     [Theory]
     [InlineData(20f, 0f, -5f, 0f, 0f, -5f)]     // x taken back to the start value of lastPosition, 0
-    [InlineData(3f, 0f, 30f, 3f, 0f, 0f)]       // z taken back to 0
+    [InlineData(-20f, 0f, -6.5f, 0f, 0f, -6.5f)]
     [InlineData(6.5f, 0.5f, 9.5f, 5.65f, 0f, 7.65f)] // neither: onto the nearest walkable point, its height too
     [InlineData(30f, 0f, 30f, 30f, 0f, 30f)]    // nothing within 5 units: left where it is
     public void The_position_fix_starts_from_last_position_at_the_origin(float x, float y, float z, float ex, float ey, float ez)

@@ -1,0 +1,107 @@
+using System.Numerics;
+using Engine;
+using MERIDAX;
+
+namespace Game.Tests.Store;
+
+/// <summary>The fixture templates as authored: wired to their own parts, with their areas where the worker looks.</summary>
+public class StoreContentTests : IDisposable
+{
+    private readonly StoreWorld m_world = new();
+
+    public StoreContentTests()
+        => ContentDatabase.Initialize(ContentDatabase.FindDefaultRoot() ?? throw new DirectoryNotFoundException("no content folder above the test assembly"));
+
+    public void Dispose() => m_world.Dispose();
+
+    private static T Place<T>(string template, Vector3 at) where T : Component
+    {
+        var copy = EngineObject.Instantiate(ContentDatabase.LoadTemplate(template));
+        copy.transform.position = at;
+        return copy.GetComponent<T>()!;
+    }
+
+    /// <summary>The component the worker's hooks act on for an area: on its parent or on its grandparent.</summary>
+    private static T? Owner<T>(Component holder, string tag, bool parentRule) where T : Component
+    {
+        var area = holder.GetComponentsInChildren<Collider>(true).Single(c => c.isTrigger && c.CompareTag(tag));
+        var owner = parentRule ? area.transform.parent : area.transform.parent?.parent;
+        return owner?.gameObject.GetComponent<T>();
+    }
+
+    [Fact]
+    public void The_shelf_loads_as_a_sellable_shelf_of_four_places_with_its_area_two_levels_down()
+    {
+        var shelf = Place<RayonComponent>("templates/store/Shelf.json", Vector3.Zero).With("m_id", 1).With("m_initialPrice", 40);
+        shelf.Initialize();
+
+        Assert.Same(shelf, Owner<RayonComponent>(shelf, CommonTypes.RAYON_TAG, parentRule: false));
+        Assert.Equal(4, shelf.GetProducts().Length);
+        Assert.All(shelf.GetProducts(), p => Assert.Same(shelf, p.GetRayonComponent()));
+        Assert.All(shelf.GetAISlots(), s => Assert.True(s.IsInteractable()));
+        Assert.Equal("$40", shelf.transform.Find("Sell/Price")!.gameObject.GetComponent<TextLabel>()!.text);
+        Assert.Equal("4/4", shelf.transform.Find("Bought/Counter")!.gameObject.GetComponent<TextLabel>()!.text);
+        Assert.False(shelf.transform.Find("Bought")!.gameObject.activeSelf);
+
+        shelf.Pay(40);
+        m_world.Rt.RunFor(0.6f);
+        Assert.True(shelf.transform.Find("Bought")!.gameObject.activeSelf);
+        Assert.False(shelf.transform.Find("Sell")!.gameObject.activeSelf);
+
+        shelf.GetAnyAvaliableProduct()!.Buy();
+        Assert.True(shelf.FillAnyProduct(Place<BoxComponent>("templates/store/Box.json", new Vector3(0f, 1f, -2f)), true));
+        m_world.Rt.RunFor(0.5f);
+        Assert.Equal("4/4", shelf.transform.Find("Bought/Counter")!.gameObject.GetComponent<TextLabel>()!.text);
+    }
+
+    [Fact]
+    public void The_stage_loads_with_its_area_two_levels_down_and_grows_its_floor_to_full_depth()
+    {
+        var stage = Place<StageComponent>("templates/store/Stage.json", Vector3.Zero).With("m_id", 2).With("m_initialPrice", 150);
+        stage.Initialize();
+        Assert.Same(stage, Owner<StageComponent>(stage, CommonTypes.STAGE_TAG, parentRule: false));
+        Assert.Same(m_world.Theme.Floor, stage.transform.Find("Bought/Floor/Surface")!.gameObject.GetComponent<MeshRenderer>()!.sharedMaterial);
+
+        stage.Pay(150);
+        m_world.Rt.RunFor(1.1f);
+
+        var surface = stage.transform.Find("Bought/Floor/Surface")!.gameObject.GetComponent<MeshRenderer>()!;
+        Assert.Equal(8f, surface.bounds.size.Z, 3);
+        Assert.Equal(6f, surface.bounds.size.X, 3);
+    }
+
+    [Fact]
+    public void The_warehouse_makes_boxes_at_its_slot_and_owns_its_area_directly()
+    {
+        var warehouse = Place<WarehouseComponent>("templates/store/Warehouse.json", new Vector3(3f, 0f, 3f));
+
+        Assert.Same(warehouse, Owner<WarehouseComponent>(warehouse, CommonTypes.WAREHOUSE_TAG, parentRule: true));
+        Assert.Equal(3, warehouse.GetAISlots().Length);
+        var box = warehouse.CreateBox();
+        Assert.Same(warehouse.transform.Find("Box Slot"), box.transform.parent);
+        Assert.Equal(warehouse.transform.Find("Box Slot")!.position, box.transform.position);
+    }
+
+    [Fact]
+    public void The_door_swings_both_leaves_inward_while_the_worker_is_in_its_area()
+    {
+        var door = Place<DoorComponent>("templates/store/Door.json", Vector3.Zero);
+        var worker = new GameObject("Worker") { tag = CommonTypes.PLAYER_TAG };
+        worker.transform.position = new Vector3(0f, 0f, -6f);
+        worker.AddComponent<Rigidbody>();
+        worker.AddComponent<CapsuleCollider>();
+        m_world.Rt.RunFrames(2);
+
+        worker.transform.position = new Vector3(0f, 1f, 0f);
+        m_world.Rt.RunFor(0.7f);
+
+        // each leaf's free edge ends up inside the store, toward +z
+        foreach (var hinge in new[] { "Left Hinge", "Right Hinge" })
+        {
+            var leaf = door.transform.Find(hinge + "/Leaf")!;
+            var hingeAt = door.transform.Find(hinge)!.position;
+            Assert.True(leaf.position.Z - hingeAt.Z > 0.6f, $"{hinge} opens inward");
+            Assert.True(MathF.Abs(leaf.position.X - hingeAt.X) < 0.05f, $"{hinge} is fully open");
+        }
+    }
+}
