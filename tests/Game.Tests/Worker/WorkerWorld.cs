@@ -35,6 +35,7 @@ public class WorkerWorld : GameFixture
         Assert.NotEqual(EGameState.STARTED, GameManager.Instance.GetGameState());
         beforeStart?.Invoke(View);
         Assert.True(Rt.RunUntil(() => GameManager.Instance.GetGameState() == EGameState.STARTED, maxSeconds: 3f), "the level did not start");
+        m_start = View.transform.position;
         return View;
     }
 
@@ -51,6 +52,52 @@ public class WorkerWorld : GameFixture
         Rt.FlushDestroys();
         return new GameObject("Scripted Touch").AddComponent<ScriptedTouch>();
     }
+
+    /// <summary>One physics step per frame, so instalments can be counted frame by frame.</summary>
+    public void PhysicsStep(int steps = 1)
+    {
+        for (int i = 0; i < steps; i++) Rt.Step(0.02f);
+    }
+
+    public PlayerController Wallet => GameManager.Instance.GetPlayerController()!;
+
+    public WarehouseComponent Warehouse => GameManager.Instance.GetWarehouse()!;
+
+    public StageComponent Stage(int id) => GameManager.Instance.GetStages().Single(s => s.GetId() == id);
+
+    public RayonComponent Shelf(int id) => GameManager.Instance.GetRayons().Single(r => r.GetId() == id);
+
+    /// <summary>The fixture's trigger area that the worker acts in.</summary>
+    public static Collider AreaOf(Component fixture, string tag)
+        => fixture.GetComponentsInChildren<Collider>(includeInactive: true).Single(c => c.isTrigger && c.CompareTag(tag));
+
+    /// <summary>Puts the worker, standing, in the middle of an area.</summary>
+    public void StandIn(Collider area)
+    {
+        var c = area.bounds.center;
+        View.transform.position = new Vector3(c.X, 0f, c.Z);
+    }
+
+    /// <summary>Puts the worker back where it started, outside every area.</summary>
+    public void StandAside() => View.transform.position = m_start;
+
+    private Vector3 m_start;
+
+    /// <summary>Boxes straight from the warehouse onto the worker's stack.</summary>
+    public void Carry(int count)
+    {
+        for (int i = 0; i < count; i++) View.AddBox(Warehouse.CreateBox());
+    }
+
+    /// <summary>Customers' purchases, so the shelf has empty places.</summary>
+    public void Empty(RayonComponent shelf, int count)
+    {
+        for (int i = 0; i < count; i++) shelf.GetAnyAvaliableProduct()!.Buy();
+    }
+
+    public Image TimerImage => Fields.Get<Image>(View, "m_timerImage");
+
+    public CanvasGroup TimerGroup => Fields.Get<CanvasGroup>(View, "m_timerCanvasGroup");
 
     /// <summary>Holds a camera tour's moving flag, which freezes the worker.</summary>
     public void SetCameraMoving(bool moving) => Fields.Set(CameraManager.Instance, "isCameraMoving", moving);
