@@ -82,6 +82,20 @@ public class InteractionTests : WorkerWorld
     }
 
     [Fact]
+    public void Destroying_the_worker_view_ends_its_take_quietly()
+    {
+        StandIn(AreaOf(Warehouse, "Warehouse"));
+        Rt.RunFor(0.3f);
+        Assert.Equal(1f, TimerGroup.alpha);
+        EngineObject.Destroy(View); // its stack places stay
+        Rt.RunFor(1f);
+        Assert.Empty(EngineObject.FindObjectsOfType<BoxComponent>());
+        Assert.Equal(0, m_collected);
+        Assert.Empty(Rt.HookExceptions);
+        Assert.DoesNotContain(Log.Lines, l => l.Level != LogLevel.Info);
+    }
+
+    [Fact]
     public void A_box_taken_without_a_free_stack_place_is_destroyed_and_not_announced()
     {
         var places = View.GetBoxSlots();
