@@ -30,7 +30,7 @@ public partial class PlayerView : BaseView
     private bool isBoxCollecting;
     private Vector3 lastPosition = Vector3.Zero;
     private CancellationTokenSource? fillRayonCancellation;
-    private CancellationTokenSource? fillCourierCancellation = null;
+    private CancellationTokenSource? fillCourierCancellation; // of the courier fill step, once couriers wait at delivery points
     private CancellationTokenSource? collectBoxCancellation;
     private readonly List<BoxComponent> boxes = new();
 
