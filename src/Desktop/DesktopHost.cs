@@ -8,7 +8,7 @@ namespace Desktop;
 /// Runs the engine in the window: the frame loop on the real clock at the game's target frame rate,
 /// input from the window, sound through the device, and the world drawn in the render phase. Closing the
 /// window (or --frames running out, or the game asking to quit) ends the run through the runtime's quit,
-/// so every destruction hook runs.
+/// so every destruction hook runs. With --input the run replays a script with a fixed frame time.
 /// </summary>
 public sealed class DesktopHost
 {
@@ -21,13 +21,23 @@ public sealed class DesktopHost
     private SceneRenderer m_renderer = null!;
     private RenderTexture2D m_capture;
     private bool m_capturing;
+    private bool m_fixedStep;
 
-    public DesktopHost(HostOptions options) => m_options = options;
+    private readonly InputScript? m_script;
+
+    /// <param name="script">When given, the run replays it instead of the window's input.</param>
+    public DesktopHost(HostOptions options, InputScript? script = null)
+    {
+        m_options = options;
+        m_script = script;
+    }
 
     public int Run(Action<Runtime> buildScene)
     {
         m_runtime = Runtime.Create(m_options.Seed);
         AttachLog();
+        var script = m_script;
+        m_fixedStep = script != null;
         if (!DesktopWindow.Open(1280, 720, resizable: true))
         {
             Console.Error.WriteLine(DesktopWindow.NoDisplayMessage);
@@ -38,7 +48,9 @@ public sealed class DesktopHost
         m_renderer = new SceneRenderer(font);
         var audio = SoundDevice.Open();
         m_runtime.GetService<AudioSystem>().Backend = audio;
-        m_runtime.GetService<InputSystem>().Source = new RaylibInputSource();
+        IInputSource window = new RaylibInputSource();
+        // a replayed run takes only the window's size from the window
+        m_runtime.GetService<InputSystem>().Source = script != null ? new ScriptedInputSource(script, window) : window;
         m_runtime.GetService<CanvasSystem>().TextMeasurer = new FontTextMeasurer(font.Font);
         // the world poses figures and moves particles in the render phase before this draws
         m_world = m_runtime.GetService<RenderWorld>();
@@ -83,7 +95,7 @@ public sealed class DesktopHost
                 appliedRate = rate;
             }
             double now = clock.Elapsed.TotalSeconds;
-            float dt = frame == 0 ? 1f / 60f : (float)Math.Min(now - last, MaxFrameSeconds);
+            float dt = frame == 0 || m_fixedStep ? 1f / 60f : (float)Math.Min(now - last, MaxFrameSeconds);
             last = now;
             m_runtime.Step(dt);
             if (m_runtime.QuitRequested) break;

@@ -14,6 +14,9 @@ public sealed class HostOptions
           --seed N            seed of the game's random numbers (default 0)
           --scene NAME        scene to start in (default: boot, the game; "demo" shows the engine demo,
                               "widgets" a gallery of the interface)
+          --input FILE        replay the timed key and pointer events of FILE instead of the
+                              window's input; frames then advance 1/60 s each, so a replay repeats
+                              exactly (the file format is described in src/Engine/Input/InputScript.cs)
           --check-content     check the content files and exit
           --check-image PATH  exit 0 when PATH is a PNG that is not one flat colour
           --bench-render      measure the renderer against a bare drawing loop (needs a display)
@@ -25,6 +28,7 @@ public sealed class HostOptions
     public string? DataDir { get; private set; }
     public int Seed { get; private set; }
     public string Scene { get; private set; } = SceneCatalog.DefaultScene;
+    public string? InputPath { get; private set; }
     public bool CheckContent { get; private set; }
     public string? CheckImagePath { get; private set; }
     public bool BenchRender { get; private set; }
@@ -80,6 +84,10 @@ public sealed class HostOptions
                     break;
                 case "--scene":
                     o.Scene = Value() ?? Missing(arg, "a scene name", out error) ?? "";
+                    if (error != null) return null;
+                    break;
+                case "--input":
+                    o.InputPath = Value() ?? Missing(arg, "an input script file", out error);
                     if (error != null) return null;
                     break;
                 case "--check-image":

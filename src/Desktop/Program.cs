@@ -26,12 +26,25 @@ public static class Program
             Console.Error.WriteLine($"--scene: no scene named '{options.Scene}'. Scenes: {string.Join(", ", SceneCatalog.Names)}.");
             return 64;
         }
+        InputScript? script = null;
+        if (options.InputPath != null)
+        {
+            try
+            {
+                script = InputScript.Load(options.InputPath);
+            }
+            catch (InputScriptException e)
+            {
+                Console.Error.WriteLine($"--input: {e.Message}");
+                return 64;
+            }
+        }
         if (!DesktopWindow.DisplayAvailable())
         {
             Console.Error.WriteLine(DesktopWindow.NoDisplayMessage);
             return DesktopWindow.NoDisplayExitCode;
         }
         if (options.BenchRender) return RenderBenchmark.Run(options);
-        return new DesktopHost(options).Run(build);
+        return new DesktopHost(options, script).Run(build);
     }
 }

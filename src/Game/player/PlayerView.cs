@@ -1,6 +1,188 @@
+using System.Numerics;
+using Engine;
+
 namespace MERIDAX;
 
-/// <summary>The worker the player steers.</summary>
+/// <summary>
+/// The worker: walks by the joystick, is held on the walkable area by a cheap position fix, carries a stack
+/// of boxes on its stack places and shows the take timer. What it does inside the fixtures' trigger areas
+/// is in the other half of this class.
+/// </summary>
 public partial class PlayerView : BaseView
 {
+    private const float JoystickDeadZone = 0.25f;
+    private const float AnimatorSpeedFactor = 2.5f;
+    private const float FallbackSampleRadius = 5f;
+    private const float StackOffset = -0.2f;
+    private const float StackOffsetDuration = 0.25f;
+
+#pragma warning disable CS0414 // authored so the worker's body has contacts; nothing reads it
+    [SerializeField] private Rigidbody? m_rigidbody = null;
+#pragma warning restore CS0414
+    [SerializeField] private Animator? m_animator;
+    [SerializeField] private Image? m_timerImage;
+    [SerializeField] private CanvasGroup? m_timerCanvasGroup;
+    [SerializeField] private BoxSlotComponent?[] m_boxSlots = Array.Empty<BoxSlotComponent?>();
+
+    private bool isMoving;
+    private bool isCanInteract = true;
+    private bool isRayonFilling;
+    private bool isBoxCollecting;
+    private Vector3 lastPosition = Vector3.Zero;
+    private CancellationTokenSource? fillRayonCancellation;
+    private CancellationTokenSource? fillCourierCancellation; // of the courier fill step, once couriers wait at delivery points
+    private CancellationTokenSource? collectBoxCancellation;
+    private readonly List<BoxComponent> boxes = new();
+
+    private PlayerController? Controller => GetController<PlayerController>();
+
+    private bool IsCanMove()
+    {
+        var controller = Controller;
+        return controller != null && controller.IsCanMove();
+    }
+
+    protected override void Update()
+    {
+        Movement();
+        FixPosition();
+        FixSlotPosition();
+    }
+
+    private void Movement()
+    {
+        if (!IsCanMove())
+        {
+            SetAnimatorSpeed(0f);
+            return;
+        }
+
+        var touch = TouchManager.Instance;
+        var d = touch.GetJoystickDirection();
+        var dir = new Vector3(d.X, 0f, d.Y);
+        float m = dir.Length();
+        isMoving = m > JoystickDeadZone && touch.IsTouching();
+
+        if (isMoving)
+        {
+            var t = transform;
+            float speed = BootstrapManager.Instance.GetGameSettings().PlayerSpeed;
+            // the step goes along the facing from before this frame's turn
+            t.Translate(t.forward * (speed * m * Time.deltaTime), Space.World);
+            t.rotation = MathEx.LookRotation(dir, Vector3.UnitY);
+        }
+
+        if (m_animator != null)
+        {
+            m_animator.SetBool(CommonTypes.ANIMATOR_IS_CARRY, IsHasBox());
+            m_animator.SetFloat(CommonTypes.ANIMATOR_SPEED, m * AnimatorSpeedFactor);
+        }
+    }
+
+    private void SetAnimatorSpeed(float value)
+    {
+        if (m_animator != null) m_animator.SetFloat(CommonTypes.ANIMATOR_SPEED, value);
+    }
+
+    /// <summary>
+    /// Keeps the worker on the walkable area without an agent: a step that leaves it is taken back along
+    /// one world axis at a time, so the worker slides along an edge on the free axis.
+    /// </summary>
+    private void FixPosition()
+    {
+        if (!IsCanMove()) return;
+
+        var t = transform;
+        var p = t.position;
+        Span<Vector3> candidates = stackalloc Vector3[3];
+        candidates[0] = p;
+        candidates[1] = new Vector3(lastPosition.X, p.Y, p.Z);
+        candidates[2] = new Vector3(p.X, p.Y, lastPosition.Z);
+        foreach (var candidate in candidates)
+        {
+            if (!NavMesh.SamplePosition(candidate, out _, CommonTypes.NAVMESH_FIX_POSITION_THRESHOLD)) continue;
+            t.position = candidate;
+            lastPosition = candidate;
+            return;
+        }
+
+        if (NavMesh.SamplePosition(p, out var hit, FallbackSampleRadius)) t.position = hit.position;
+    }
+
+    /// <summary>Shifts the stack sideways while it holds two or more boxes.</summary>
+    private void FixSlotPosition()
+    {
+        string id = string.Format("{0}_SlotFix", GetInstanceID());
+        if (Tweens.IsTweening(id)) return;
+        if (m_boxSlots.Length == 0) return;
+        var first = m_boxSlots[0];
+        if (first == null) return;
+
+        float target = boxes.Count >= 2 ? StackOffset : 0f;
+        var place = first.transform;
+        if (place.localPosition.X == target) return;
+
+        var sequence = Tweens.Sequence();
+        sequence.Join(place.LocalMoveXTo(target, StackOffsetDuration));
+        sequence.WithId(id).Play();
+    }
+
+    /// <summary>Puts a box on top of the stack, or destroys it when every stack place is taken.</summary>
+    public void AddBox(BoxComponent box)
+    {
+        int index = boxes.Count;
+        var place = index < m_boxSlots.Length ? m_boxSlots[index] : null;
+        if (place == null)
+        {
+            Destroy(box.gameObject);
+            return;
+        }
+
+        box.Initialize(place, false);
+        place.UpdateBox(box);
+        boxes.Add(box);
+        SoundManager.Instance.Play(CommonTypes.SFX_TAKE);
+        VibrationManager.Instance.Haptic(EHapticType.HeavyImpact);
+    }
+
+    private string HudTimerId => string.Format("{0}_{1}", GetInstanceID(), CommonTypes.HUD_TIMER_TWEEN_KEY);
+
+    /// <summary>Shows the take timer and fills it from where it stands to full in <paramref name="duration"/> seconds.</summary>
+    public void StartHUDTimer(float duration)
+    {
+        var image = m_timerImage;
+        if (image != null)
+        {
+            var sequence = Tweens.Sequence();
+            sequence.Join(image.FillTo(1f, duration).WithEase(Ease.Linear));
+            sequence.WithId(HudTimerId).Play();
+        }
+        if (m_timerCanvasGroup != null) m_timerCanvasGroup.alpha = 1f;
+    }
+
+    /// <summary>Stops, empties and hides the take timer.</summary>
+    public void StopHUDTimer()
+    {
+        Tweens.Kill(HudTimerId);
+        if (m_timerImage is not null) m_timerImage.fillAmount = 0f;
+        if (m_timerCanvasGroup is not null) m_timerCanvasGroup.alpha = 0f;
+    }
+
+    public List<BoxComponent> GetBoxes() => boxes;
+
+    public BoxSlotComponent?[] GetBoxSlots() => m_boxSlots;
+
+    public bool IsMoving() => isMoving;
+
+    public bool IsHasBox() => boxes.Count > 0;
+
+    public bool IsCanInteract() => isCanInteract;
+
+    protected override void OnDestroy()
+    {
+        fillRayonCancellation?.Cancel();
+        fillCourierCancellation?.Cancel();
+        collectBoxCancellation?.Cancel();
+        base.OnDestroy();
+    }
 }

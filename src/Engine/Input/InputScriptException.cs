@@ -1,0 +1,9 @@
+namespace Engine;
+
+/// <summary>An input script that cannot be read; the message names the file and the line.</summary>
+public sealed class InputScriptException : Exception
+{
+    public InputScriptException(string message) : base(message) { }
+
+    public InputScriptException(string message, Exception inner) : base(message, inner) { }
+}

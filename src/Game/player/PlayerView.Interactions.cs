@@ -1,0 +1,166 @@
+using Engine;
+
+namespace MERIDAX;
+
+/// <summary>
+/// Everything the worker does to the store happens in the fixtures' trigger areas: an area's tag says what
+/// it is, and the fixture's component sits on the area's grandparent (on its parent for the warehouse).
+/// </summary>
+public partial class PlayerView
+{
+    protected override void OnTriggerStay(Collider other)
+    {
+        if (!isCanInteract) return;
+        var area = other.transform;
+
+        if (other.CompareTag(CommonTypes.STAGE_TAG))
+        {
+            var stage = OnGrandparent<StageComponent>(area);
+            if (stage == null || !Tutorial.IsPlayerCanInteractWithStages()) return;
+            if (stage.GetState()) return;
+            stage.UpdateHighlightState(true);
+            if (!isMoving) PayInstalment(stage, stage.GetStage()!.LeftPrice);
+        }
+        else if (other.CompareTag(CommonTypes.RAYON_TAG))
+        {
+            var rayon = OnGrandparent<RayonComponent>(area);
+            if (rayon == null || !Tutorial.IsPlayerCanInteractWithRayons()) return;
+            if (rayon.GetState())
+            {
+                if (rayon.IsHasEmptyProductSlot()) FillRayon(rayon).Forget();
+                return;
+            }
+            rayon.UpdateHighlightState(true);
+            if (!isMoving) PayInstalment(rayon, rayon.GetRayon()!.LeftPrice);
+        }
+        // delivery points, the level gates, couriers, cash bundles and automatic cash boxes come here, in that order
+        else if (other.CompareTag(CommonTypes.WAREHOUSE_TAG))
+        {
+            var warehouse = OnParent<WarehouseComponent>(area);
+            if (warehouse == null || !Tutorial.IsPlayerCanInteractWithWarehouse()) return;
+            if (isMoving) collectBoxCancellation?.Cancel();
+            else CollectBox(warehouse).Forget();
+        }
+    }
+
+    protected override void OnTriggerExit(Collider other)
+    {
+        if (!isCanInteract) return;
+        var area = other.transform;
+
+        if (other.CompareTag(CommonTypes.STAGE_TAG))
+        {
+            var stage = OnGrandparent<StageComponent>(area);
+            if (stage == null || !Tutorial.IsPlayerCanInteractWithStages()) return;
+            stage.UpdateHighlightState(false);
+        }
+        else if (other.CompareTag(CommonTypes.RAYON_TAG))
+        {
+            var rayon = OnGrandparent<RayonComponent>(area);
+            if (rayon == null || !Tutorial.IsPlayerCanInteractWithRayons()) return;
+            fillRayonCancellation?.Cancel();
+            if (!rayon.GetState()) rayon.UpdateHighlightState(false);
+        }
+        // couriers, delivery points, the level gates and automatic cash boxes come here, in that order
+        else if (other.CompareTag(CommonTypes.WAREHOUSE_TAG))
+        {
+            // leaving cancels the take whatever the tutorial says
+            if (OnParent<WarehouseComponent>(area) == null) return;
+            collectBoxCancellation?.Cancel();
+        }
+    }
+
+    private static TutorialManager Tutorial => TutorialManager.Instance;
+
+    private static T? OnParent<T>(Transform area) where T : class
+    {
+        var parent = area.parent;
+        return parent == null ? null : parent.gameObject.GetComponent<T>();
+    }
+
+    private static T? OnGrandparent<T>(Transform area) where T : class
+    {
+        var grandparent = area.parent?.parent;
+        return grandparent == null ? null : grandparent.gameObject.GetComponent<T>();
+    }
+
+    /// <summary>
+    /// One instalment: the smallest of the wallet, the pay speed and the price left, taken from the wallet
+    /// first and then handed to the fixture.
+    /// </summary>
+    private void PayInstalment(SellableComponent sellable, int leftPrice)
+    {
+        var controller = Controller;
+        if (controller == null) return;
+        int currency = controller.GetPlayer().Currency;
+        int paySpeed = BootstrapManager.Instance.GetGameSettings().PlayerPaySpeed;
+        int amount = Math.Min(currency, Math.Min(paySpeed, leftPrice));
+        // a negative amount (a misconfigured pay speed) would hand money to the wallet
+        if (amount <= 0 || currency < amount) return;
+        controller.DecreaseCurrency(amount, 0f, -1f);
+        sellable.Pay(amount);
+    }
+
+    /// <summary>Puts the top box of the stack into the shelf after a short delay; one box per run.</summary>
+    private async Task FillRayon(RayonComponent rayon)
+    {
+        if (!IsHasBox() || isRayonFilling) return;
+        try
+        {
+            isRayonFilling = true;
+            fillRayonCancellation = new CancellationTokenSource();
+            await GameTask.Delay(CommonTypes.PLAYER_FILL_DELAY, fillRayonCancellation.Token);
+
+            var box = boxes.Count > 0 ? boxes[^1] : null;
+            if (box == null)
+            {
+                isRayonFilling = false;
+                return;
+            }
+            if (rayon.FillAnyProduct(box, true)) boxes.RemoveAt(boxes.Count - 1);
+            isRayonFilling = false;
+        }
+        catch (Exception)
+        {
+            isRayonFilling = false;
+        }
+    }
+
+    /// <summary>Takes one box from the warehouse against the take timer while the worker stands still.</summary>
+    private async Task CollectBox(WarehouseComponent warehouse)
+    {
+        try
+        {
+            var controller = Controller!;
+            var cap = controller.GetUpgradeItem(EUpgradeType.PlayerMaxStock)!;
+            var time = controller.GetUpgradeItem(EUpgradeType.PlayerStockSpeed)!;
+            if (boxes.Count >= (int)cap.Value || isBoxCollecting) return;
+
+            isBoxCollecting = true;
+            collectBoxCancellation = new CancellationTokenSource();
+            StartHUDTimer(time.Value);
+            await GameTask.Delay(time.Value, collectBoxCancellation.Token);
+
+            StopHUDTimer();
+            var box = warehouse.CreateBox();
+            int before = boxes.Count;
+            AddBox(box);
+            isBoxCollecting = false;
+            // a box destroyed for want of a stack place was not taken, so nothing is announced
+            if (boxes.Count > before) EventService.DispatchEvent(new PlayerCollectStockEvent());
+        }
+        catch (Exception)
+        {
+            isBoxCollecting = false;
+            try
+            {
+                Tweens.Kill(HudTimerId);
+                StopHUDTimer();
+            }
+            catch (Exception)
+            {
+                // the worker is gone with its timer
+            }
+        }
+    }
+}
