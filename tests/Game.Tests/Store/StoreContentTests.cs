@@ -48,10 +48,15 @@ public class StoreContentTests : IDisposable
         Assert.True(shelf.transform.Find("Bought")!.gameObject.activeSelf);
         Assert.False(shelf.transform.Find("Sell")!.gameObject.activeSelf);
 
-        shelf.GetAnyAvaliableProduct()!.Buy();
+        var taken = shelf.GetAnyAvaliableProduct()!;
+        var packs = taken.GetComponentsInChildren<MeshRenderer>();
+        var sizes = packs.Select(r => r.transform.lossyScale).ToArray();
+        taken.Buy();
         Assert.True(shelf.FillAnyProduct(Place<BoxComponent>("templates/store/Box.json", new Vector3(0f, 1f, -2f)), true));
         m_world.Rt.RunFor(0.5f);
         Assert.Equal("4/4", shelf.transform.Find("Bought/Counter")!.gameObject.GetComponent<TextLabel>()!.text);
+        // a refill grows each pack back to scale 1, so the packs come back at their authored size
+        Assert.Equal(sizes, packs.Select(r => r.transform.lossyScale).ToArray());
     }
 
     [Fact]
