@@ -1,4 +1,7 @@
-/// <summary>A cash box that produces cash on its own once bought.</summary>
+/// <summary>
+/// An automatic cash box. For now it is only the sellable base, so world assembly and the bought-out test can
+/// count it; its production, cash objects and record come with its own code.
+/// </summary>
 public class AutoCashBoxComponent : SellableComponent
 {
 }
