@@ -31,9 +31,10 @@ public class GameManager : Singleton<GameManager>
     private async Task AssembleWorld()
     {
         // 1-3: the level's content and look
-        var level = LevelService.GetCurrentLevel()!;
-        Instantiate(level.Prefab!);
-        ThemeManager.Instance.Initialize(level.Theme!);
+        var level = LevelService.GetCurrentLevel()
+            ?? throw new InvalidOperationException($"GameManager on '{gameObject.name}': no level for the stored progress counter (GameSettings field Levels).");
+        Instantiate(level.Prefab ?? throw MissingOnLevel(level, "content template", "Prefab"));
+        ThemeManager.Instance.Initialize(level.Theme ?? throw MissingOnLevel(level, "theme", "Theme"));
 
         // 4: every fixture of the four kinds, inactive ones included, each kind by ascending id
         stages = SortById(FindObjectsOfType<StageComponent>(includeInactive: true));
@@ -51,7 +52,8 @@ public class GameManager : Singleton<GameManager>
         foreach (var delivery in deliverys) delivery.Initialize();
 
         // 7: the level's wallet, announced to the interface
-        m_playerController!.Initialize(Array.Empty<object>());
+        if (m_playerController == null) throw Missing("player controller", "m_playerController");
+        m_playerController.Initialize(Array.Empty<object>());
 
         // 8: the cash box, then the upgrade zone, then the next-level gate when the level has one
 
@@ -80,7 +82,8 @@ public class GameManager : Singleton<GameManager>
     public async Task BuildNavigationMesh()
     {
         await GameTask.DelayRealtime(0.1f);
-        m_navMeshSurface!.BuildNavMesh();
+        if (m_navMeshSurface == null) throw Missing("navigation-mesh surface", "m_navMeshSurface");
+        m_navMeshSurface.BuildNavMesh();
     }
 
     /// <summary>True when every shelf, automatic cash box and delivery point is bought; store areas do not count.</summary>
@@ -100,6 +103,13 @@ public class GameManager : Singleton<GameManager>
     public DeliveryComponent[] GetDelíverys() => deliverys;
 
     public WarehouseComponent? GetWarehouse() => warehouse;
+
+    // an authoring fault in the level scene or its Level asset is named, not left to a null dereference
+    private InvalidOperationException Missing(string what, string field)
+        => new($"GameManager on '{gameObject.name}': no {what} (field {field}).");
+
+    private static InvalidOperationException MissingOnLevel(Level level, string what, string field)
+        => new($"Level '{level.path ?? level.name}': no {what} (field {field}).");
 
     // stable: fixtures with equal ids keep the order the search found them in
     private static T[] SortById<T>(T[] fixtures) where T : SellableComponent => fixtures.OrderBy(f => f.GetId()).ToArray();

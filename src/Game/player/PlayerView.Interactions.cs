@@ -111,6 +111,7 @@ public partial class PlayerView
             fillRayonCancellation = new CancellationTokenSource();
             await GameTask.Delay(CommonTypes.PLAYER_FILL_DELAY, fillRayonCancellation.Token);
 
+            DropDestroyedTopBoxes();
             var box = boxes.Count > 0 ? boxes[^1] : null;
             if (box == null)
             {
@@ -124,6 +125,15 @@ public partial class PlayerView
         {
             isRayonFilling = false;
         }
+    }
+
+    /// <summary>
+    /// A box destroyed by something else (its warehouse going, say) would otherwise stay on top for good and
+    /// every fill would find it gone and end. Only the top is trimmed, so box k still stands on place k.
+    /// </summary>
+    private void DropDestroyedTopBoxes()
+    {
+        while (boxes.Count > 0 && boxes[^1] == null) boxes.RemoveAt(boxes.Count - 1);
     }
 
     /// <summary>Takes one box from the warehouse against the take timer while the worker stands still.</summary>

@@ -205,4 +205,24 @@ public class WorldAssemblyTests : GameFixture
         Assert.DoesNotContain("player", Order);
         Assert.Contains(Log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("A forgotten task failed"));
     }
+
+    [Theory]
+    [InlineData("m_playerController", "GameManager on 'Managers': no player controller (field m_playerController).")]
+    [InlineData("m_navMeshSurface", "GameManager on 'Managers': no navigation-mesh surface (field m_navMeshSurface).")]
+    [InlineData("Prefab", "Level 'Level 0': no content template (field Prefab).")]
+    [InlineData("Theme", "Level 'Level 0': no theme (field Theme).")]
+    public void A_missing_authored_reference_stops_the_assembly_with_a_message_naming_the_field(string field, string message)
+    {
+        var manager = Level();
+        var level = BootstrapManager.Instance.GetGameSettings().Levels[0];
+        if (field is "Prefab") level.Prefab = null;
+        else if (field is "Theme") level.Theme = null;
+        else Authored.Set(manager, field, null);
+
+        Rt.Step(Frame);
+        Rt.RunFor(0.3f);
+
+        Assert.Equal(EGameState.NONE, manager.GetGameState());
+        Assert.Contains(Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(message));
+    }
 }

@@ -172,6 +172,22 @@ public class InteractionTests : WorkerWorld
     }
 
     [Fact]
+    public void A_box_destroyed_on_top_of_the_stack_is_dropped_and_does_not_block_filling()
+    {
+        var shelf = Shelf(0);
+        Empty(shelf, 1);
+        Carry(2);
+        var boxes = View.GetBoxes().ToArray();
+        EngineObject.Destroy(boxes[1].gameObject);
+        Rt.FlushDestroys();
+        StandIn(AreaOf(shelf, "Rayon"));
+
+        Rt.RunFor(0.5f);
+        Assert.Empty(View.GetBoxes());
+        Assert.False(shelf.IsHasEmptyProductSlot());
+    }
+
+    [Fact]
     public void Leaving_a_shelf_within_the_fill_delay_keeps_the_box()
     {
         var shelf = Shelf(0);
