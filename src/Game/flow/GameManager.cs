@@ -16,6 +16,7 @@ public class GameManager : Singleton<GameManager>
     private RayonComponent[] rayons = [];
     private AutoCashBoxComponent[] autoCashBoxes = [];
     private DeliveryComponent[] deliverys = [];
+    private CashBoxComponent? cashbox;
     private WarehouseComponent? warehouse;
 
     protected override void Start()
@@ -42,7 +43,8 @@ public class GameManager : Singleton<GameManager>
         autoCashBoxes = SortById(FindObjectsOfType<AutoCashBoxComponent>(includeInactive: true));
         deliverys = SortById(FindObjectsOfType<DeliveryComponent>(includeInactive: true));
 
-        // 5: the first cash box, upgrade zone, warehouse and next-level gate; only the warehouse's kind exists so far
+        // 5: the first cash box, upgrade zone, warehouse and next-level gate
+        cashbox = FindObjectOfType<CashBoxComponent>(includeInactive: true);
         warehouse = FindObjectOfType<WarehouseComponent>(includeInactive: true);
 
         // 6: kind after kind, each in id order; each loads or creates its record
@@ -56,12 +58,16 @@ public class GameManager : Singleton<GameManager>
         m_playerController.Initialize(Array.Empty<object>());
 
         // 8: the cash box, then the upgrade zone, then the next-level gate when the level has one
+        // a level without a cash box still plays: its customers leave without paying
+        if (cashbox != null) cashbox.Initialize();
+        else Debug.LogError($"GameManager on '{gameObject.name}': the level has no cash box (a CashBoxComponent in its content); customers will leave without paying.");
 
         // 9
         await BuildNavigationMesh();
 
-        // 10: the tutorial, then the camera tours, the assistants and the customer spawner once they exist
+        // 10: the tutorial, then the camera tours once they exist, the assistants and the customer spawner
         TutorialManager.Instance.Run();
+        CustomerManager.Instance.Run().Forget();
 
         // 11
         ChangeGameState(EGameState.STARTED);
@@ -101,6 +107,8 @@ public class GameManager : Singleton<GameManager>
     public AutoCashBoxComponent[] GetAutoCashBoxes() => autoCashBoxes;
 
     public DeliveryComponent[] GetDelíverys() => deliverys;
+
+    public CashBoxComponent? GetCashBox() => cashbox;
 
     public WarehouseComponent? GetWarehouse() => warehouse;
 
