@@ -6,7 +6,7 @@ public static class SessionBus
     /// <summary>The session bus address, or null when this session has none.</summary>
     public static string? Address() => Resolve(Environment.GetEnvironmentVariable, File.Exists);
 
-    internal static string? Resolve(Func<string, string?> getEnv, Func<string, bool> socketExists)
+    public static string? Resolve(Func<string, string?> getEnv, Func<string, bool> socketExists)
     {
         var address = getEnv("DBUS_SESSION_BUS_ADDRESS");
         if (!string.IsNullOrWhiteSpace(address)) return address;

@@ -74,16 +74,23 @@ public sealed class UserTimers
         args.Add("--collect");
         args.Add("--quiet");
         args.Add("--");
+        // the service manager expands $NAME in a command's arguments; "$$" keeps a plain '$'
+        args.AddRange(NotifyCommand(notice).Select(a => a.Replace("$", "$$", StringComparison.Ordinal)));
+        return args;
+    }
+
+    /// <summary>The notify-send command line that shows <paramref name="notice"/>, the program first.</summary>
+    public IReadOnlyList<string> NotifyCommand(DesktopNotice notice)
+    {
         var command = new List<string> { m_notifySend ?? "notify-send", "--app-name=" + DesktopNotice.AppName, "--urgency=" + UrgencyName(notice.Urgency) };
         if (notice.Category.Length > 0) command.Add("--category=" + notice.Category);
         if (notice.Icon.Length > 0) command.Add("--icon=" + notice.Icon);
         // after "--" a title or text that starts with '-' is not taken for an option
         command.Add("--");
         command.Add(notice.Summary);
-        command.Add(notice.Body);
-        // the service manager expands $NAME in a command's arguments; "$$" keeps a plain '$'
-        args.AddRange(command.Select(a => a.Replace("$", "$$", StringComparison.Ordinal)));
-        return args;
+        // notify-send reads C escapes in the text (not in the title): a backslash stays one only when doubled
+        command.Add(notice.Body.Replace("\\", "\\\\", StringComparison.Ordinal));
+        return command;
     }
 
     private static string UrgencyName(byte urgency) => urgency switch
