@@ -48,17 +48,9 @@ public sealed class ReminderSchedule
 
     public void Save()
     {
-        string temp = Path + ".tmp";
         try
         {
-            var bytes = JsonSerializer.SerializeToUtf8Bytes(new ScheduleFile { Notifications = m_reminders.Values.ToList() }, s_options);
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, Path, overwrite: true);
+            Engine.AtomicFile.WriteAllBytes(Path, JsonSerializer.SerializeToUtf8Bytes(new ScheduleFile { Notifications = m_reminders.Values.ToList() }, s_options));
             m_failureLogged = false;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

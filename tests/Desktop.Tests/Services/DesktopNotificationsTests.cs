@@ -6,8 +6,8 @@ public sealed class DesktopNotificationsTests : IDisposable
 {
     private static readonly DateTimeOffset Start = new(2026, 11, 24, 9, 30, 0, TimeSpan.Zero);
     private static readonly TimeSpan Day = TimeSpan.FromHours(24);
-    // every character a shell would act on, and a '$' the service manager would
-    private const string RiskyText = "Come back; rm -rf ~ && echo $HOME `id` $(id) \"quoted\" 'single' | > < * ? \\ %n";
+    // every character a shell would act on, a '$' the service manager would and a backslash notify-send would
+    internal const string RiskyText = "Come back; rm -rf ~ && echo $HOME `id` $(id) \"quoted\" 'single' | > < * ? \\ %n";
 
     private readonly TempFolder m_dir = new();
     private readonly FixedClock m_clock = new(Start);

@@ -6,7 +6,7 @@ public sealed class NotificationBusTests : IDisposable
 {
     private static readonly DateTimeOffset Start = new(2026, 11, 24, 9, 30, 0, TimeSpan.Zero);
     private static readonly TimeSpan Wait = TimeSpan.FromSeconds(10);
-    private const string RiskyText = "Come back; rm -rf ~ && echo $HOME `id` $(id) \"quoted\" 'single' | > < * \\ %n";
+    private const string RiskyText = DesktopNotificationsTests.RiskyText;
 
     private readonly TempFolder m_dir = new();
     private readonly FixedClock m_clock = new(Start);

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Engine;
 using MERIDAX;
+using Tests.Shared;
 
 namespace Game.Tests.Services;
 
@@ -31,23 +32,5 @@ public static class PlayTimeProcess
         }
     }
 
-    public static Process Start(string storePath)
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (string.IsNullOrEmpty(host))
-        {
-            var self = Environment.ProcessPath;
-            host = self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
-        }
-        var psi = new ProcessStartInfo(host)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(typeof(PlayTimeProcess).Assembly.Location);
-        psi.ArgumentList.Add(Mode);
-        psi.ArgumentList.Add(storePath);
-        return Process.Start(psi) ?? throw new InvalidOperationException("the game process did not start");
-    }
+    public static Process Start(string storePath) => ChildProcess.Start(typeof(PlayTimeProcess).Assembly, Mode, storePath);
 }
