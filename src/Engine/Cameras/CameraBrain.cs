@@ -20,7 +20,7 @@ public sealed class CameraBrain : IRuntimeService
     private CameraBlendStyle m_blendStyle;
     private bool m_blending;
 
-    public void Attach(Runtime runtime) => runtime.AddPhaseHandler(FramePhase.Cameras, Update);
+    public void Attach(Runtime runtime) => runtime.AddSystemHandler(FramePhase.Cameras, this, Update);
 
     /// <summary>The live virtual camera after the last update, or null.</summary>
     public VirtualCamera? ActiveVirtualCamera => EngineObject.IsAlive(m_live) ? m_live : null;

@@ -8,7 +8,8 @@ namespace Engine;
 ///
 /// One frame, phase by phase: input snapshot, start hooks, physics steps (trigger contacts), frame
 /// hooks, navigation, task continuations, tweens, cameras, render, end-of-frame continuations.
-/// Deferred destroys are carried out at the end of every phase.
+/// Deferred destroys are carried out at the end of every phase. Inside a phase the systems run in the
+/// order <see cref="PhaseOrder"/> declares.
 /// </summary>
 public sealed class Runtime
 {
@@ -16,14 +17,13 @@ public sealed class Runtime
 
     private readonly List<Scene> m_scenes = new();
     private readonly Dictionary<Type, IRuntimeService> m_services = new();
-    private readonly List<Action>[] m_phaseHandlers;
+    private readonly PhaseHandlers m_phaseHandlers = new();
     private readonly List<Component> m_startQueue = new();
     private readonly List<Component> m_startBatch = new();
     private readonly List<Component> m_updaters = new();
     private readonly List<EngineObject> m_destroyQueue = new();
     private readonly List<EngineObject> m_destroyBatch = new();
     private readonly List<(EngineObject Target, double Due)> m_timedDestroys = new();
-    private readonly List<Action> m_handlersSnapshot = new();
     private readonly Stack<List<GameObject>> m_listPool = new();
     private int m_deadUpdaters;
     private Scene m_activeScene;
@@ -31,8 +31,6 @@ public sealed class Runtime
     private Runtime(int seed)
     {
         Random = new RandomSource(seed);
-        m_phaseHandlers = new List<Action>[Enum.GetValues<FramePhase>().Length];
-        for (int i = 0; i < m_phaseHandlers.Length; i++) m_phaseHandlers[i] = new List<Action>();
         PersistentScene = new Scene("DontDestroyOnLoad", persistent: true);
         m_scenes.Add(PersistentScene);
         m_activeScene = CreateScene("Untitled");
@@ -89,10 +87,17 @@ public sealed class Runtime
     public T? TryGetService<T>() where T : class, IRuntimeService
         => m_services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
-    /// <summary>Runs <paramref name="handler"/> in the given phase of every frame, after earlier registrations.</summary>
-    public void AddPhaseHandler(FramePhase phase, Action handler) => m_phaseHandlers[(int)phase].Add(handler);
+    /// <summary>
+    /// Runs <paramref name="handler"/> in the given phase of every frame, after the phase's systems and after
+    /// handlers added earlier.
+    /// </summary>
+    public void AddPhaseHandler(FramePhase phase, Action handler) => m_phaseHandlers.Add(phase, PhaseOrder.Unranked, handler);
 
-    public void RemovePhaseHandler(FramePhase phase, Action handler) => m_phaseHandlers[(int)phase].Remove(handler);
+    /// <summary>Runs a system's handler in the given phase of every frame, in the system's place in <see cref="PhaseOrder"/>.</summary>
+    internal void AddSystemHandler(FramePhase phase, IRuntimeService system, Action handler)
+        => m_phaseHandlers.Add(phase, PhaseOrder.Rank(phase, system.GetType()), handler);
+
+    public void RemovePhaseHandler(FramePhase phase, Action handler) => m_phaseHandlers.Remove(phase, handler);
 
     // ---- scenes ----------------------------------------------------------------------------
 
@@ -390,31 +395,7 @@ public sealed class Runtime
         FlushDestroys();
     }
 
-    /// <summary>
-    /// The handlers of a phase as they were when it began: one added meanwhile waits for the next run, one
-    /// removed meanwhile still runs this time, and nobody is skipped.
-    /// </summary>
-    private void RunHandlers(FramePhase phase)
-    {
-        var handlers = m_phaseHandlers[(int)phase];
-        if (handlers.Count == 0) return;
-        var snapshot = m_handlersSnapshot;
-        snapshot.Clear();
-        snapshot.AddRange(handlers);
-        for (int i = 0; i < snapshot.Count; i++)
-        {
-            try
-            {
-                snapshot[i]();
-            }
-            catch (Exception e) when (!RethrowHookExceptions)
-            {
-                // one failing system must not end the frame for the others
-                Debug.LogError($"{phase} handler threw: {e}");
-            }
-        }
-        snapshot.Clear();
-    }
+    private void RunHandlers(FramePhase phase) => m_phaseHandlers.Run(phase, RethrowHookExceptions);
 
     private void RunStarts()
     {
