@@ -28,11 +28,17 @@ public class Player : BaseModel
     /// <summary>Sets (or appends) the entry, saves the record, then announces the purchase.</summary>
     public void UpdateUpgradeLevel(EUpgradeType type, int level)
     {
+        SetUpgradeLevel(type, level);
+        SaveData();
+        EventService.DispatchEvent(new UpgradePurchasedEvent { Level = level, Type = type });
+    }
+
+    /// <summary>Sets (or appends) the entry in memory only: the caller saves and announces.</summary>
+    internal void SetUpgradeLevel(EUpgradeType type, int level)
+    {
         var entry = Find(type);
         if (entry is null) (UpgradeDatas ??= []).Add(new UpgradeData { Level = level, Type = type });
         else entry.Level = level;
-        SaveData();
-        EventService.DispatchEvent(new UpgradePurchasedEvent { Level = level, Type = type });
     }
 
     private UpgradeData? Find(EUpgradeType type)

@@ -34,6 +34,30 @@ public class PlayerController : BaseController
         return true;
     }
 
+    /// <summary>
+    /// Pays <paramref name="cost"/> for an upgrade level, refused like <see cref="CheckCurrency"/>. The wallet
+    /// and the level change together in one save before anyone hears of either, so a listener that fails
+    /// cannot leave the money taken and the level unchanged; the purchase is announced even when a wallet
+    /// listener fails.
+    /// </summary>
+    public bool BuyUpgrade(EUpgradeType type, int level, int cost)
+    {
+        if (!CheckCurrency(cost, false)) return false;
+        var record = Record;
+        record.Currency -= cost;
+        record.SetUpgradeLevel(type, level);
+        record.SaveData();
+        try
+        {
+            EventService.DispatchEvent(new CurrencyUpdatedEvent { Currency = record.Currency, UIDelay = 0f, UIDuration = -1f });
+        }
+        finally
+        {
+            EventService.DispatchEvent(new UpgradePurchasedEvent { Level = level, Type = type });
+        }
+        return true;
+    }
+
     public Player GetPlayer() => Record;
 
     /// <summary>The configured item of the player's current level of that upgrade, or null.</summary>
