@@ -10,9 +10,10 @@ public static class Program
     {
         new FrameBenchmark(),
         new ContactScalingBenchmark(),
-        new NavigationBenchmark(),
+        new Navigation.NavigationBenchmark(),
         new Content.ContentLoadBenchmark(),
-        new TweenTaskBenchmark(),
+        new Tweens.TweenBenchmark(),
+        new Tasks.DelayBenchmark(),
     };
 
     /// <summary>The benchmarks' own game: their content names their own components, and their data stays apart.</summary>
