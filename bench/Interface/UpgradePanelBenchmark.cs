@@ -78,19 +78,17 @@ public sealed class UpgradePanelBenchmark : IBenchmark
 
             bool ok = true;
             var ratios = new List<double>();
-            var bytes = new List<double>();
             output.WriteLine($"upgrade panel: {baseline.Count} rows, {Refreshes} refreshes a round, wallet swinging between {Poor} and {Rich}");
             output.WriteLine($"  opening: {openBytes} bytes (the fade and the first refresh's texts)");
             for (int r = 0; r < Rounds; r++)
             {
                 double perRefresh = Measure.AllocatedBytesPerCall(Refresh, Refreshes);
                 var (panelUs, baselineUs, ratio) = Measure.Paired(Refresh, Direct, calls: Refreshes / 10);
-                bytes.Add(perRefresh);
                 ratios.Add(ratio);
                 output.WriteLine($"  round {r + 1}: {perRefresh:0.##} bytes a refresh; {panelUs * 1000:0} ns a refresh against {baselineUs * 1000:0} ns for the baseline: {ratio:0.00}x");
                 ok &= perRefresh == 0;
             }
-            output.WriteLine($"  ratio to the baseline: median {Measure.Median(ratios.ToArray()):0.00}x, from {ratios.Min():0.00}x to {ratios.Max():0.00}x");
+            output.WriteLine($"  ratio to the baseline: {Measure.Spread(ratios)} (median, min to max of {Rounds} rounds)");
             output.WriteLine(ok ? "  goal met: no allocation per refresh" : "  GOAL MISSED: a refresh allocates");
             return ok;
         }
