@@ -15,6 +15,8 @@ public class AIComponent : BaseComponent
     private const float MovingDistance = 0.1f;
     /// <summary>Seconds an agent may stand held short of its goal (another agent on the spot) before its walk ends there.</summary>
     private const float HeldSeconds = 1f;
+    /// <summary>A target that moves further than this between two passes gives the walk a new path to make headway on.</summary>
+    private const float HeadwayOnTarget = 0.05f;
 
     [SerializeField] protected Animator? m_animator;
     [SerializeField] protected NavMeshAgent? m_agent;
@@ -63,8 +65,8 @@ public class AIComponent : BaseComponent
     /// <summary>
     /// Walks to <paramref name="target"/>, one pass a frame, reading its position afresh every pass. Ends when
     /// the agent stands within 0.1 of it on the ground plane, at once when it already does; also when the agent
-    /// has come to rest at the end of its path short of the target (an unreachable point) or has been held short
-    /// of it for a second (another agent standing on the spot), since it would otherwise wait there for ever.
+    /// has come to rest at the end of its path short of the target (an unreachable point) or has made no headway
+    /// along its path for a second (another agent in the way), since it would otherwise wait there for ever.
     /// Any failure (the agent or the target destroyed) ends the walk quietly, like an arrival.
     /// </summary>
     public async Task MoveToTarget(Transform target)
@@ -73,12 +75,16 @@ public class AIComponent : BaseComponent
         {
             var token = moveToTargetCancellation?.Token ?? CancellationToken.None;
             float distance = FlatDistanceTo(target);
-            bool destinationSet = false;
-            float heldFor = 0f;
+            bool started = false, planned = false;
+            var held = new HeldWatch();
+            var aim = target.position;
             while (distance > ArrivalDistance)
             {
                 distance = FlatDistanceTo(target);
-                if (distance > ArrivalDistance && destinationSet && IsHeldShort(ref heldFor))
+                var position = target.position;
+                if (MathEx.FlatDistance(position, aim) > HeadwayOnTarget) held.Reset(float.MaxValue);
+                aim = position;
+                if (started && distance > ArrivalDistance && (IsAtPathEnd(planned) || held.IsHeld(m_agent!.remainingDistance, Time.deltaTime)))
                 {
                     LogRest(target, distance);
                     return;
@@ -87,8 +93,8 @@ public class AIComponent : BaseComponent
                 var agent = m_agent!;
                 var velocity = agent.velocity;
                 if (IsMoving() && velocity.LengthSquared() > 0f) UpdateRotation(MathEx.ToEuler(MathEx.LookRotation(velocity)));
-                agent.SetDestination(target.position);
-                destinationSet = true;
+                planned = agent.SetDestination(position);
+                started = true;
                 await GameTask.Delay(Time.deltaTime, token);
             }
         }
@@ -99,20 +105,45 @@ public class AIComponent : BaseComponent
     }
 
     /// <summary>
-    /// Whether the agent has stopped for good short of its target: no path left to walk (it arrived where
-    /// its path ends), or standing still with path left for longer than <see cref="HeldSeconds"/>.
+    /// The path this walk planned has been walked to its end (an unreachable target gives a path to the nearest
+    /// point that can be reached). A path dropped meanwhile (the agent was given a new place) is planned again.
     /// </summary>
-    private bool IsHeldShort(ref float heldFor)
+    private bool IsAtPathEnd(bool planned)
+        => planned && !m_agent!.hasPath && m_agent.pathStatus != NavMeshPathStatus.PathInvalid;
+
+    /// <summary>
+    /// How long a walk has made no headway along its path, whatever holds the agent (another agent on the
+    /// spot, or one standing in a narrow way); being pushed about on the spot is no headway.
+    /// </summary>
+    private struct HeldWatch
     {
-        var agent = m_agent!;
-        if (agent.velocity.LengthSquared() > 0f)
+        private const float Headway = 0.05f;
+        private float best;
+        private float seconds;
+
+        public HeldWatch()
         {
-            heldFor = 0f;
-            return false;
+            best = float.MaxValue;
+            seconds = 0f;
         }
-        if (!agent.hasPath || agent.remainingDistance <= MovingDistance) return true;
-        heldFor += Time.deltaTime;
-        return heldFor >= HeldSeconds;
+
+        public bool IsHeld(float remainingDistance, float deltaTime)
+        {
+            if (remainingDistance < best - Headway)
+            {
+                Reset(remainingDistance);
+                return false;
+            }
+            seconds += deltaTime;
+            return seconds >= HeldSeconds;
+        }
+
+        /// <summary>Starts counting afresh, as when the target has moved and the path with it.</summary>
+        public void Reset(float remainingDistance)
+        {
+            best = remainingDistance;
+            seconds = 0f;
+        }
     }
 
     private void LogRest(Transform target, float distance)

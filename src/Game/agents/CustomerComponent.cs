@@ -9,6 +9,9 @@ using MERIDAX;
 /// </summary>
 public class CustomerComponent : AIComponent
 {
+    private const int ExitAttempts = 30;
+    private const float ExitReach = 0.5f;
+
     [SerializeField] private Transform? m_bag;
     [SerializeField] private Transform? m_cashSlot;
 
@@ -113,12 +116,20 @@ public class CustomerComponent : AIComponent
         }
     }
 
-    /// <summary>Walks to the exit and is gone.</summary>
+    /// <summary>
+    /// Walks to the exit and is gone. A walk held up on the way (others in a narrow spot) is taken up again, so
+    /// the customer does not vanish inside the store, where the door would go on counting it.
+    /// </summary>
     public async Task ExitProgress()
     {
         try
         {
-            await MoveToTarget(CustomerManager.Instance.GetExitSlot()!);
+            var exit = CustomerManager.Instance.GetExitSlot()!;
+            for (int attempt = 0; attempt < ExitAttempts; attempt++)
+            {
+                await MoveToTarget(exit);
+                if (MathEx.FlatDistance(transform.position, exit.position) <= ExitReach) break;
+            }
             Destroy(gameObject);
         }
         catch (Exception)

@@ -175,7 +175,7 @@ public class CashBoxComponent : BaseComponent
 
     /// <summary>
     /// Hands all uncollected money to the wallet, flying an icon from every cash place that holds exactly one
-    /// cash object. Running payment effects are completed first; when their own collection (the worker already
+    /// cash object (silently: the collection plays its sound once). Running payment effects are completed first; when their own collection (the worker already
     /// in the area) has taken everything, nothing more happens.
     /// </summary>
     public void CollectAllCash()
@@ -189,7 +189,7 @@ public class CashBoxComponent : BaseComponent
         {
             var place = m_cashSlots[i % n];
             if (place == null || place.childCount != 1) continue;
-            FlyCurrency(place.position);
+            InterfaceManager.Instance.FlyCurrencyFromWorld(place.position, false);
             VibrationManager.Instance.Haptic(EHapticType.LightImpact);
             var cash = place.GetChild(0);
             cash.SetParent(null);
@@ -204,11 +204,6 @@ public class CashBoxComponent : BaseComponent
         cashBox.SaveData();
         GameManager.Instance.GetPlayerController()!.IncreaseCurrency(amount, 0f, -1f);
         SoundManager.Instance.Play(CommonTypes.SFX_CURRENCY_FLY);
-    }
-
-    /// <summary>A currency icon from a point of the counter to the money display; the collection plays its sound once itself.</summary>
-    private static void FlyCurrency(Vector3 worldPosition)
-    {
     }
 
     /// <summary>The floating "$" amount: pops up, rises to 0.75 above its slot for a second and fades out in its last quarter.</summary>

@@ -94,6 +94,9 @@ public class CashBoxTests : StoreRun
         Assert.Equal(0, Piles);
         Assert.Equal(1, CurrencyFlySounds);
         Assert.Equal(1, m_currencyUpdates);
+        // an icon flies from each pile, each with its success haptic, and each pile gives a light one
+        Assert.Equal(3, Log.Count("Haptic Success (no haptics on this device)"));
+        Assert.Equal(3, Log.Count("Haptic LightImpact (no haptics on this device)"));
 
         // standing on: nothing more to collect, nothing plays
         Rt.RunFor(0.5f);

@@ -52,6 +52,7 @@ public class FirstLaunchTests : StoreRun
         // the opening customers buy and queue; serving them opens the warehouse
         ServeAtCounter();
         Assert.True(PlayUntil(() => Tutorial == ETutorialState.FIRST_STOCK, maxSeconds: 30f), $"the tutorial stays at {Tutorial}");
+        Play(0.5f); // the payment's cash lands, and the worker standing there takes it
         Assert.True(Money > 0);
 
         // the first stack opens the shelves
