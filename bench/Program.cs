@@ -15,6 +15,8 @@ public static class Program
         new Tweens.TweenBenchmark(),
         new Tasks.DelayBenchmark(),
         new Interface.UpgradePanelBenchmark(),
+        new Agents.StoreRunBenchmark(),
+        new Agents.CustomerFloodBenchmark(),
     };
 
     /// <summary>The benchmarks' own game: their content names their own components, and their data stays apart.</summary>

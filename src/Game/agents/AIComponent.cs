@@ -54,18 +54,22 @@ public class AIComponent : BaseComponent
     /// <summary>Only the yaw is taken: the agent always stands upright.</summary>
     public void UpdateRotation(Vector3 eulerAngles) => transform.rotation = MathEx.Euler(0f, eulerAngles.Y, 0f);
 
+    /// <summary>Turns the agent to face along a direction, about the vertical axis only: the yaw of its look rotation.</summary>
+    private void FaceAlong(Vector3 direction)
+        => transform.rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, MathF.Atan2(direction.X, direction.Z));
+
     /// <summary>Turns the agent to face a point, about the vertical axis only.</summary>
     protected void FaceTowards(Vector3 point)
     {
         var direction = point - transform.position;
-        if (direction.LengthSquared() < 1e-8f) return;
-        UpdateRotation(MathEx.ToEuler(MathEx.LookRotation(direction)));
+        if (direction.X * direction.X + direction.Z * direction.Z < 1e-8f) return;
+        FaceAlong(direction);
     }
 
     /// <summary>
-    /// Walks to <paramref name="target"/>, one pass a frame, reading its position afresh every pass. Ends when
-    /// the agent stands within 0.1 of it on the ground plane, at once when it already does; also when the agent
-    /// has come to rest at the end of its path short of the target (an unreachable point) or has made no headway
+    /// Walks to <paramref name="target"/>, one pass a frame, reading its position afresh every pass. Ends when the
+    /// agent stands within 0.1 of it on the ground plane, at once when it already does; also when the agent has
+    /// come to rest at the end of its path short of the target (an unreachable point) or has made no headway
     /// along its path for a second (another agent in the way), since it would otherwise wait there for ever.
     /// Any failure (the agent or the target destroyed) ends the walk quietly, like an arrival.
     /// </summary>
@@ -74,28 +78,31 @@ public class AIComponent : BaseComponent
         try
         {
             var token = moveToTargetCancellation?.Token ?? CancellationToken.None;
-            float distance = FlatDistanceTo(target);
+            var agent = m_agent!;
+            var aim = target.position;
+            float distance = FlatDistance(transform.position, aim);
             bool started = false, planned = false;
             var held = new HeldWatch();
-            var aim = target.position;
             while (distance > ArrivalDistance)
             {
-                distance = FlatDistanceTo(target);
                 var position = target.position;
+                distance = FlatDistance(transform.position, position);
                 if (MathEx.FlatDistance(position, aim) > HeadwayOnTarget) held.Reset(float.MaxValue);
                 aim = position;
-                if (started && distance > ArrivalDistance && (IsAtPathEnd(planned) || held.IsHeld(m_agent!.remainingDistance, Time.deltaTime)))
+
+                float remaining = agent.remainingDistance;
+                if (started && distance > ArrivalDistance && (IsAtPathEnd(planned) || held.IsHeld(remaining, Time.deltaTime)))
                 {
                     LogRest(target, distance);
                     return;
                 }
 
-                var agent = m_agent!;
                 var velocity = agent.velocity;
-                if (IsMoving() && velocity.LengthSquared() > 0f) UpdateRotation(MathEx.ToEuler(MathEx.LookRotation(velocity)));
+                if (remaining > MovingDistance && velocity.LengthSquared() > 0f && agent.isActiveAndEnabled)
+                    FaceAlong(velocity);
                 planned = agent.SetDestination(position);
                 started = true;
-                await GameTask.Delay(Time.deltaTime, token);
+                await GameTask.NextFrame(token);
             }
         }
         catch (Exception)
@@ -154,8 +161,7 @@ public class AIComponent : BaseComponent
             "{0} came to rest {1:0.00} from '{2}', short of its target; its walk ends there.", gameObject.name, distance, target.name));
     }
 
-    private float FlatDistanceTo(Transform target)
-        => Vector3.Distance(GameUtils.ResetY(transform.position), GameUtils.ResetY(target.position));
+    private static float FlatDistance(Vector3 a, Vector3 b) => Vector3.Distance(GameUtils.ResetY(a), GameUtils.ResetY(b));
 
     public NavMeshAgent? GetAgent() => m_agent;
 
