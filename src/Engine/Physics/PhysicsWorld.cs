@@ -15,7 +15,9 @@ namespace Engine;
 /// Contacts are kept per collider pair as the sorted list of the last step's pairs; merging it with this
 /// step's sorted list gives the begun, lasting and ended contacts. Each step sends enter+stay to new pairs,
 /// stay to lasting ones, and exit to pairs that stopped overlapping while both colliders stayed active; a
-/// deactivated or destroyed collider's contacts end silently. Exits go first, then enter/stay, each in the
+/// deactivated or destroyed collider's contacts end silently. A component that started since the last step
+/// has heard of no contact yet: a lasting one begins for it (enter, then stay), and one that has just ended
+/// tells it nothing. Exits go first, then enter/stay, each in the
 /// order of the pairs' instance ids, so runs repeat exactly.
 /// </summary>
 public sealed class PhysicsWorld : IRuntimeService
@@ -356,6 +358,9 @@ public sealed class PhysicsWorld : IRuntimeService
     {
         var now = m_pairs;
         var before = m_previous;
+        // a component that started since the last step missed every contact so far: lasting ones begin for it now
+        m_freshStep = m_runtime.Clock.FixedStepCount - 1;
+        bool fresh = m_runtime.LastContactStart == m_freshStep;
 
         // ended: in the last step's list only; exit only when both colliders are still there and active
         for (int i = 0, j = 0; i < before.Count; i++)
@@ -381,6 +386,11 @@ public sealed class PhysicsWorld : IRuntimeService
                 Send(p.A, p.B, Hook.Enter);
                 Send(p.B, p.A, Hook.Enter);
             }
+            else if (fresh)
+            {
+                Send(p.A, p.B, Hook.LateEnter);
+                Send(p.B, p.A, Hook.LateEnter);
+            }
             Send(p.A, p.B, Hook.Stay);
             Send(p.B, p.A, Hook.Stay);
         }
@@ -391,7 +401,10 @@ public sealed class PhysicsWorld : IRuntimeService
         m_pairs = before;
     }
 
-    private enum Hook { Enter, Stay, Exit }
+    /// <summary>LateEnter: the begin hook for components that started since the last step, of a contact that began before.</summary>
+    private enum Hook { Enter, LateEnter, Stay, Exit }
+
+    private long m_freshStep;
 
     /// <summary>Calls the hook on the components of <paramref name="self"/>'s object, and of its body's object if that differs.</summary>
     private void Send(Collider self, Collider other, Hook hook)
@@ -411,18 +424,21 @@ public sealed class PhysicsWorld : IRuntimeService
         {
             var c = comps[i];
             if ((c.m_hooks & HookSet.Trigger) == 0 || !c.ReceivesHooks) continue;
+            // a contact that began before a component started is told to it from the begin hook on: no end before that
+            bool startedSinceLastStep = c.m_startStep == m_freshStep;
+            if (hook == Hook.LateEnter ? !startedSinceLastStep : hook == Hook.Exit && startedSinceLastStep) continue;
             try
             {
                 switch (hook)
                 {
-                    case Hook.Enter: c.OnTriggerEnter(other); break;
+                    case Hook.Enter or Hook.LateEnter: c.OnTriggerEnter(other); break;
                     case Hook.Stay: c.OnTriggerStay(other); break;
                     default: c.OnTriggerExit(other); break;
                 }
             }
             catch (Exception e)
             {
-                m_runtime.ReportHookException(c, hook switch { Hook.Enter => "OnTriggerEnter", Hook.Stay => "OnTriggerStay", _ => "OnTriggerExit" }, e);
+                m_runtime.ReportHookException(c, hook switch { Hook.Enter or Hook.LateEnter => "OnTriggerEnter", Hook.Stay => "OnTriggerStay", _ => "OnTriggerExit" }, e);
             }
         }
     }
