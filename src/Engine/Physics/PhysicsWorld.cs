@@ -259,65 +259,88 @@ public sealed class PhysicsWorld : IRuntimeService
         m_pairs.Clear();
         if (m_triggerCount == 0) return;
         var proxies = m_proxies;
-        var entries = m_entries;
-        var buckets = m_buckets;
-        int mask = m_bucketMask;
-        float inv = m_inverseCell, m = m_margin;
+        float inv = m_inverseCell;
         for (int i = 0; i < m_proxyCount; i++)
         {
             ref var a = ref proxies[i];
-            if (a.Trigger && !a.Gridded) continue; // a large trigger meets everything below
-            if (HalfWidth(a.Box) <= m)
+            if (a.Trigger && !a.Gridded) continue; // a large trigger meets everything in LargeTriggerPairs
+            if (HalfWidth(a.Box) <= m_margin)
             {
-                // every trigger this box can touch was grown into the cell of its centre
-                int x = CellOf((a.Box.min.X + a.Box.max.X) * 0.5f, inv);
-                int z = CellOf((a.Box.min.Z + a.Box.max.Z) * 0.5f, inv);
-                for (int e = buckets[Hash(x, z) & mask]; e >= 0;)
+                CentreCellPairs(i);
+                continue;
+            }
+            int x0 = CellOf(a.Box.min.X, inv), x1 = CellOf(a.Box.max.X, inv);
+            int z0 = CellOf(a.Box.min.Z, inv), z1 = CellOf(a.Box.max.Z, inv);
+            if (((long)x1 - x0 + 1) * ((long)z1 - z0 + 1) > MaxCellsPerCollider) GriddedTriggerPairs(i);
+            else CoveredCellPairs(i, x0, x1, z0, z1);
+        }
+        LargeTriggerPairs();
+        // a stable order: by the colliders' instance ids
+        m_pairs.Sort();
+    }
+
+    /// <summary>A collider no wider than the margin: every trigger it can touch was grown into the cell of its centre.</summary>
+    private void CentreCellPairs(int i)
+    {
+        ref var a = ref m_proxies[i];
+        int x = CellOf((a.Box.min.X + a.Box.max.X) * 0.5f, m_inverseCell);
+        int z = CellOf((a.Box.min.Z + a.Box.max.Z) * 0.5f, m_inverseCell);
+        var entries = m_entries;
+        for (int e = m_buckets[Hash(x, z) & m_bucketMask]; e >= 0;)
+        {
+            ref var entry = ref entries[e];
+            e = entry.Next;
+            if (entry.X != x || entry.Z != z) continue;
+            int j = entry.Proxy;
+            ref var b = ref m_proxies[j];
+            if (a.Trigger && b.Id <= a.Id) continue; // two triggers: the lower id reports the pair
+            if (Intersects(a.Box, b.Box)) Consider(i, j);
+        }
+    }
+
+    /// <summary>A collider too wide for cell look-ups: straight against the gridded triggers.</summary>
+    private void GriddedTriggerPairs(int i)
+    {
+        ref var a = ref m_proxies[i];
+        for (int k = 0; k < m_gridTriggerCount; k++)
+        {
+            int j = m_gridTriggers[k];
+            ref var b = ref m_proxies[j];
+            if (a.Trigger && b.Id <= a.Id) continue;
+            if (Intersects(a.Box, b.Box)) Consider(i, j);
+        }
+    }
+
+    /// <summary>A wider collider looks in every cell its bounds cover, and takes each pair in one of them only.</summary>
+    private void CoveredCellPairs(int i, int x0, int x1, int z0, int z1)
+    {
+        ref var a = ref m_proxies[i];
+        var entries = m_entries;
+        float inv = m_inverseCell, m = m_margin;
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+            {
+                for (int e = m_buckets[Hash(x, z) & m_bucketMask]; e >= 0;)
                 {
                     ref var entry = ref entries[e];
                     e = entry.Next;
                     if (entry.X != x || entry.Z != z) continue;
                     int j = entry.Proxy;
-                    ref var b = ref proxies[j];
-                    if (a.Trigger && b.Id <= a.Id) continue; // two triggers: the lower id reports the pair
-                    if (Intersects(a.Box, b.Box)) Consider(i, j);
-                }
-                continue;
-            }
-            int x0 = CellOf(a.Box.min.X, inv), x1 = CellOf(a.Box.max.X, inv);
-            int z0 = CellOf(a.Box.min.Z, inv), z1 = CellOf(a.Box.max.Z, inv);
-            if (((long)x1 - x0 + 1) * ((long)z1 - z0 + 1) > MaxCellsPerCollider)
-            {
-                // too wide for cell look-ups: straight against the gridded triggers
-                for (int k = 0; k < m_gridTriggerCount; k++)
-                {
-                    int j = m_gridTriggers[k];
-                    ref var b = ref proxies[j];
+                    ref var b = ref m_proxies[j];
                     if (a.Trigger && b.Id <= a.Id) continue;
-                    if (Intersects(a.Box, b.Box)) Consider(i, j);
+                    if (!Intersects(a.Box, b.Box)) continue;
+                    // seen from every cell both ranges share: take it in the one holding their low corner
+                    if (CellOf(MathF.Max(a.Box.min.X, b.Box.min.X - m), inv) != x) continue;
+                    if (CellOf(MathF.Max(a.Box.min.Z, b.Box.min.Z - m), inv) != z) continue;
+                    Consider(i, j);
                 }
-                continue;
             }
-            for (int z = z0; z <= z1; z++)
-                for (int x = x0; x <= x1; x++)
-                {
-                    for (int e = buckets[Hash(x, z) & mask]; e >= 0;)
-                    {
-                        ref var entry = ref entries[e];
-                        e = entry.Next;
-                        if (entry.X != x || entry.Z != z) continue;
-                        int j = entry.Proxy;
-                        ref var b = ref proxies[j];
-                        if (a.Trigger && b.Id <= a.Id) continue;
-                        if (!Intersects(a.Box, b.Box)) continue;
-                        // seen from every cell both ranges share: take it in the one holding their low corner
-                        if (CellOf(MathF.Max(a.Box.min.X, b.Box.min.X - m), inv) != x) continue;
-                        if (CellOf(MathF.Max(a.Box.min.Z, b.Box.min.Z - m), inv) != z) continue;
-                        Consider(i, j);
-                    }
-                }
-        }
-        // triggers too large for the grid meet every other collider directly
+    }
+
+    /// <summary>Triggers too large for the grid meet every other collider directly.</summary>
+    private void LargeTriggerPairs()
+    {
+        var proxies = m_proxies;
         for (int k = 0; k < m_largeTriggerCount; k++)
         {
             int i = m_largeTriggers[k];
@@ -329,8 +352,6 @@ public sealed class PhysicsWorld : IRuntimeService
                 if (Intersects(a.Box, b.Box)) Consider(i, j);
             }
         }
-        // a stable order: by the colliders' instance ids
-        m_pairs.Sort();
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
