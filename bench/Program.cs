@@ -13,6 +13,7 @@ public static class Program
         new NavigationBenchmark(),
         new Content.ContentLoadBenchmark(),
         new TweenTaskBenchmark(),
+        new Game.WorkerFrameBenchmark(),
     };
 
     /// <summary>The benchmarks' own game: their content names their own components, and their data stays apart.</summary>
@@ -22,7 +23,7 @@ public static class Program
         DataFolderName = "engine-bench",
         DataDirectoryVariable = "ENGINE_BENCH_DATA_DIR",
         BootScene = "level",
-        ContentAssemblies = [typeof(Program).Assembly],
+        ContentAssemblies = [typeof(Program).Assembly, typeof(MERIDAX.GameManager).Assembly],
     };
 
     public static int Main(string[] args)
