@@ -10,9 +10,10 @@ public static class Program
     {
         new FrameBenchmark(),
         new ContactScalingBenchmark(),
-        new NavigationBenchmark(),
+        new Navigation.NavigationBenchmark(),
         new Content.ContentLoadBenchmark(),
-        new TweenTaskBenchmark(),
+        new Tweens.TweenBenchmark(),
+        new Tasks.DelayBenchmark(),
         new Game.WorkerFrameBenchmark(),
     };
 
