@@ -14,6 +14,7 @@ public static class Program
         new Content.ContentLoadBenchmark(),
         new Tweens.TweenBenchmark(),
         new Tasks.DelayBenchmark(),
+        new Interface.UpgradePanelBenchmark(),
         new Game.WorkerFrameBenchmark(),
     };
 

@@ -6,7 +6,8 @@ namespace Desktop;
 /// <summary>
 /// Hands a reminder that falls due while the game is closed to the user's service manager (systemd --user)
 /// as a transient timer that runs notify-send. Every value goes to the command as an argument of its own;
-/// nothing passes through a shell.
+/// nothing passes through a shell. A transient timer lives as long as the user's manager: one that a logout
+/// or a reboot ended is set again at the next start of the game.
 /// </summary>
 public sealed class UserTimers
 {
@@ -69,8 +70,6 @@ public sealed class UserTimers
         };
         if (repeat > TimeSpan.Zero)
             args.Add("--on-unit-active=" + ((long)Math.Ceiling(repeat.TotalSeconds)).ToString(CultureInfo.InvariantCulture) + "s");
-        // a reminder due while the machine was off fires when the user's session is back
-        args.Add("--timer-property=Persistent=true");
         args.Add("--collect");
         args.Add("--quiet");
         args.Add("--");

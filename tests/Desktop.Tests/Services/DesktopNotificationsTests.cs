@@ -91,7 +91,6 @@ public sealed class DesktopNotificationsTests : IDisposable
             "--description=Meridax Market reminder",
             "--on-calendar=2026-11-25 09:30:00 UTC",
             "--on-unit-active=86400s",
-            "--timer-property=Persistent=true",
             "--collect",
             "--quiet",
             "--",
