@@ -1,3 +1,5 @@
+using Engine;
+
 namespace MERIDAX;
 
 /// <summary>
@@ -16,6 +18,8 @@ public class PlayerController : BaseController
     {
         string key = string.Format("{0}_{1}", CommonTypes.PLAYER_DATA_KEY, LevelService.CACHED_LEVEL_ID);
         player = DataService.LoadObjectWithKey<Player>(key);
+        // a worker whose record lacks an upgrade, or holds one past its levels, could never take a box
+        player.Repair(BootstrapManager.Instance.GetGameSettings().Upgrades, fault => Debug.LogWarning($"Stored MERIDAX.Player under key '{key}': {fault}."));
         EventService.DispatchEvent(new CurrencyUpdatedEvent { Currency = player.Currency, UIDelay = 0f, UIDuration = 0f });
         return base.Initialize(parameters);
     }
