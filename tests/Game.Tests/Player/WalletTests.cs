@@ -12,7 +12,7 @@ public class WalletTests : GameFixture
 
     public WalletTests()
     {
-        m_settings.BootstrapDelay = 1000f;
+        m_settings.BootstrapDelay = BootstrapManager.MaxBootstrapDelay; // the test enters its levels itself
         m_settings.Upgrades =
         [
             new Upgrade { name = "Stock", Type = EUpgradeType.PlayerMaxStock, Items = [new() { Level = 0, Value = 3 }, new() { Level = 1, Cost = 50, Value = 4 }] },
