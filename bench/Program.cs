@@ -1,4 +1,5 @@
 using Bench.Engine;
+using Engine;
 
 namespace Bench;
 
@@ -9,13 +10,27 @@ public static class Program
     {
         new FrameBenchmark(),
         new ContactScalingBenchmark(),
-        new NavigationBenchmark(),
+        new Navigation.NavigationBenchmark(),
         new Content.ContentLoadBenchmark(),
-        new TweenTaskBenchmark(),
+        new Tweens.TweenBenchmark(),
+        new Tasks.DelayBenchmark(),
+        new Interface.UpgradePanelBenchmark(),
+        new Game.WorkerFrameBenchmark(),
+    };
+
+    /// <summary>The benchmarks' own game: their content names their own components, and their data stays apart.</summary>
+    public static readonly GameDefinition Game = new()
+    {
+        Name = "Engine Benchmarks",
+        DataFolderName = "engine-bench",
+        DataDirectoryVariable = "ENGINE_BENCH_DATA_DIR",
+        BootScene = "level",
+        ContentAssemblies = [typeof(Program).Assembly, typeof(MERIDAX.GameManager).Assembly],
     };
 
     public static int Main(string[] args)
     {
+        Application.Define(Game);
         if (args.Length == 0 || args[0] is "-h" or "--help" or "list")
         {
             Console.WriteLine("Usage: dotnet run -c Release --project bench -- NAME [NAME...] | all | list");

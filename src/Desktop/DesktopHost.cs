@@ -32,6 +32,39 @@ public sealed class DesktopHost
         m_script = script;
     }
 
+    /// <summary>
+    /// Starts a run of <paramref name="options"/>: its scene from <paramref name="scenes"/> (the game's boot scene
+    /// by default), its input script, the window. Exit codes: 64 for a bad scene or script, 2 without a display.
+    /// </summary>
+    public static int Launch(HostOptions options, SceneCatalog scenes)
+    {
+        string scene = options.Scene ?? Application.Game.BootScene;
+        if (!scenes.TryGet(scene, out var build))
+        {
+            Console.Error.WriteLine($"--scene: no scene named '{scene}'. Scenes: {string.Join(", ", scenes.Names)}.");
+            return 64;
+        }
+        InputScript? script = null;
+        if (options.InputPath != null)
+        {
+            try
+            {
+                script = InputScript.Load(options.InputPath);
+            }
+            catch (InputScriptException e)
+            {
+                Console.Error.WriteLine($"--input: {e.Message}");
+                return 64;
+            }
+        }
+        if (!DesktopWindow.DisplayAvailable())
+        {
+            Console.Error.WriteLine(DesktopWindow.NoDisplayMessage);
+            return DesktopWindow.NoDisplayExitCode;
+        }
+        return new DesktopHost(options, script).Run(build);
+    }
+
     public int Run(Action<Runtime> buildScene)
     {
         m_runtime = Runtime.Create(m_options.Seed);
@@ -58,6 +91,7 @@ public sealed class DesktopHost
         m_capturing = m_options.ScreenshotPath != null;
 
         int exitCode = 0;
+        using var services = DesktopServices.Plug(m_runtime);
         try
         {
             buildScene(m_runtime);
@@ -69,6 +103,7 @@ public sealed class DesktopHost
             exitCode = 1;
         }
 
+        // the services outlive the quit, whose destruction hooks still store and report
         m_runtime.Quit();
         if (m_capturing && !SaveScreenshot(m_options.ScreenshotPath!)) exitCode = exitCode == 0 ? 1 : exitCode;
         if (m_capture.Id != 0) Raylib.UnloadRenderTexture(m_capture);

@@ -14,7 +14,7 @@ public sealed class PreferenceService : IRuntimeService
     public void Attach(Runtime runtime)
     {
         m_runtime = runtime;
-        runtime.AddPhaseHandler(FramePhase.EndOfFrame, Flush);
+        runtime.AddSystemHandler(FramePhase.EndOfFrame, this, Flush);
         runtime.QuitHandlers.Add(Flush);
     }
 

@@ -87,15 +87,16 @@ public static class LevelService
         var levels = settings.Levels;
         if (levels is null || levels.Length == 0) return null;
         int id = counter % levels.Length;
-        Level? found = null;
-        foreach (var level in levels)
+        try
         {
-            if (level is null || level.Id != id) continue;
-            if (found is not null)
-                ErrorService.DispatchError($"GameSettings '{Where(settings)}': more than one level has Id {id} (field Levels: '{Where(found)}' and '{Where(level)}').", true);
-            found = level;
+            return SingleMatch.Find(levels, (Settings: settings, Id: id), static (l, s) => l.Id == s.Id,
+                static s => $"GameSettings '{s.Settings.path ?? s.Settings.name}': more than one level has Id {s.Id} (field Levels).");
         }
-        return found;
+        catch (InvalidOperationException e)
+        {
+            ErrorService.DispatchError(e.Message, true);
+            throw;
+        }
     }
 
     /// <summary>

@@ -1,0 +1,333 @@
+using System.Diagnostics;
+using System.Numerics;
+using Engine;
+using Desktop;
+using Raylib_cs;
+
+namespace Showcase;
+
+/// <summary>
+/// Frame time of the engine's renderer against a bare Raylib loop, at 1280x720 in a real window (run it
+/// under xvfb-run without a desktop). The scene: 1,500 primitives of every kind, 200 billboard labels and
+/// 50 interface widgets (panels, captions, icons, timer rings and bars). The bare loop draws the same list
+/// (precomputed matrices and colours) with the same shader, meshes and glyph routine, and the widgets where
+/// the engine last laid them out with Raylib's own shape, texture and text calls, so the difference is what
+/// the engine adds: its frame loop, transforms, the walk over its components and the interface's layout,
+/// draw list and tessellation. Rounds alternate so drift in the machine's speed hits both sides alike.
+/// </summary>
+public static class RenderBenchmark
+{
+    private const int Primitives = 1500;
+    private const int Labels = 200;
+    private const int Widgets = 50;
+    private const int Rounds = 8;
+
+    public static int Run(HostOptions options)
+    {
+        int framesPerRound = options.Frames ?? 150;
+        if (!DesktopWindow.Open(1280, 720, resizable: false))
+        {
+            Console.Error.WriteLine(DesktopWindow.NoDisplayMessage);
+            return DesktopWindow.NoDisplayExitCode;
+        }
+        Raylib.SetTargetFPS(0);
+
+        var runtime = Runtime.Create(options.Seed);
+        var world = runtime.GetService<RenderWorld>();
+        BuildScene();
+        BuildWidgets();
+        var font = HostFont.Load();
+        var renderer = new SceneRenderer(font);
+        runtime.GetService<CanvasSystem>().TextMeasurer = new FontTextMeasurer(font.Font);
+        runtime.AddPhaseHandler(FramePhase.Render, () =>
+        {
+            Raylib.BeginDrawing();
+            renderer.Draw(world, 1280, 720);
+            Raylib.EndDrawing();
+        });
+
+        void EngineFrame() => runtime.Step(1f / 60f);
+
+        // one engine frame lays the widgets out, so the bare loop can copy where they are
+        EngineFrame();
+        var bare = new BareLoop(renderer, world);
+
+        Measure(EngineFrame, 60);
+        Measure(bare.Frame, 60);
+        double engineTotal = 0, bareTotal = 0;
+        var engineFrames = new List<double>();
+        var bareFrames = new List<double>();
+        for (int r = 0; r < Rounds; r++)
+        {
+            engineTotal += Measure(EngineFrame, framesPerRound, engineFrames);
+            bareTotal += Measure(bare.Frame, framesPerRound, bareFrames);
+        }
+        int n = Rounds * framesPerRound;
+        double engineMs = engineTotal / n * 1000, bareMs = bareTotal / n * 1000;
+        Console.WriteLine($"render benchmark: {Primitives} primitives ({renderer.MeshesDrawnLastFrame} drawn), {Labels} world labels, {Widgets} widgets ({renderer.Canvas.CommandsLastFrame} painted, {bare.Commands} by the bare loop), 1280x720, {n} frames per side");
+        Console.WriteLine($"  engine     {engineMs,7:0.000} ms/frame  {1000 / engineMs,7:0.0} fps  (median {Median(engineFrames):0.000} ms)");
+        Console.WriteLine($"  bare loop  {bareMs,7:0.000} ms/frame  {1000 / bareMs,7:0.0} fps  (median {Median(bareFrames):0.000} ms)");
+        Console.WriteLine($"  ratio      {engineMs / bareMs:0.000}x the bare loop by mean frame time, {Median(engineFrames) / Median(bareFrames):0.000}x by median (goal <= 1.1x)");
+
+        // the interface alone over a cleared view, where the 3D scene's cost does not hide it
+        void EngineInterface()
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.DarkGray);
+            renderer.Canvas.Draw(1280, 720, Engine.Camera.main);
+            Raylib.EndDrawing();
+        }
+        void BareInterface()
+        {
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(Raylib_cs.Color.DarkGray);
+            bare.DrawWidgets();
+            Raylib.EndDrawing();
+        }
+        Measure(EngineInterface, 60);
+        Measure(BareInterface, 60);
+        double engineUi = 0, bareUi = 0;
+        var engineUiFrames = new List<double>();
+        var bareUiFrames = new List<double>();
+        for (int r = 0; r < Rounds; r++)
+        {
+            engineUi += Measure(EngineInterface, framesPerRound, engineUiFrames);
+            bareUi += Measure(BareInterface, framesPerRound, bareUiFrames);
+        }
+        double engineUiMs = engineUi / n * 1000, bareUiMs = bareUi / n * 1000;
+        Console.WriteLine($"  allocated  {Allocated(EngineFrame, 100):0} bytes per engine frame, {Allocated(EngineInterface, 100):0} per interface pass");
+        Console.WriteLine($"  interface alone (the {Widgets} widgets over a cleared view):");
+        Console.WriteLine($"    engine     {engineUiMs,7:0.000} ms/frame  {1000 / engineUiMs,7:0.0} fps  (median {Median(engineUiFrames):0.000} ms)");
+        Console.WriteLine($"    bare loop  {bareUiMs,7:0.000} ms/frame  {1000 / bareUiMs,7:0.0} fps  (median {Median(bareUiFrames):0.000} ms)");
+        Console.WriteLine($"    ratio      {engineUiMs / bareUiMs:0.000}x by mean, {Median(engineUiFrames) / Median(bareUiFrames):0.000}x by median");
+
+        runtime.Quit();
+        renderer.Dispose();
+        font.Dispose();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private static double Measure(Action frame, int frames, List<double>? perFrame = null)
+    {
+        var total = Stopwatch.StartNew();
+        var one = new Stopwatch();
+        for (int i = 0; i < frames; i++)
+        {
+            one.Restart();
+            frame();
+            perFrame?.Add(one.Elapsed.TotalMilliseconds);
+        }
+        return total.Elapsed.TotalSeconds;
+    }
+
+    /// <summary>Managed bytes one call of <paramref name="frame"/> allocates, averaged over <paramref name="frames"/>.</summary>
+    private static double Allocated(Action frame, int frames)
+    {
+        frame();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < frames; i++) frame();
+        return (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
+    }
+
+    private static double Median(List<double> values)
+    {
+        var sorted = values.OrderBy(v => v).ToArray();
+        return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
+    }
+
+    private static void BuildScene()
+    {
+        var rng = new Random(7);
+        var sun = new GameObject("Sun");
+        sun.transform.eulerAngles = new Vector3(50f, -35f, 0f);
+        sun.AddComponent<Engine.Light>();
+
+        var palette = new Engine.Material[12];
+        for (int i = 0; i < palette.Length; i++)
+            palette[i] = new Engine.Material(new Engine.Color((float)rng.NextDouble(), (float)rng.NextDouble(), (float)rng.NextDouble()), lit: i != 0) { name = $"Bench {i}" };
+
+        var kinds = Enum.GetValues<PrimitiveType>();
+        const int columns = 50;
+        for (int i = 0; i < Primitives; i++)
+        {
+            var go = new GameObject($"Prim {i}");
+            go.transform.position = new Vector3((i % columns - columns / 2) * 1.6f, 0.5f, (i / columns) * 1.6f);
+            go.transform.eulerAngles = new Vector3(0f, rng.Next(360), 0f);
+            var kind = kinds[i % kinds.Length];
+            float s = 0.7f + (float)rng.NextDouble() * 0.4f;
+            go.transform.localScale = kind == PrimitiveType.Plane ? new Vector3(s * 0.12f) : new Vector3(s);
+            var r = go.AddComponent<MeshRenderer>();
+            r.primitive = kind;
+            r.sharedMaterial = palette[rng.Next(palette.Length)];
+        }
+        for (int i = 0; i < Labels; i++)
+        {
+            var go = new GameObject($"Label {i}");
+            go.transform.position = new Vector3((i % 20 - 10) * 4f, 2f, (i / 20) * 4.8f);
+            var l = go.AddComponent<TextLabel>();
+            l.text = $"Shelf {i}  ${rng.Next(1, 999)}K";
+            l.billboard = true;
+            l.fontSize = 0.45f;
+        }
+        var cam = new GameObject("Camera") { tag = Engine.Camera.MainCameraTag };
+        cam.transform.position = new Vector3(0f, 38f, -22f);
+        cam.transform.LookAt(new Vector3(0f, 0f, 22f));
+        cam.AddComponent<Engine.Camera>();
+    }
+
+    /// <summary>
+    /// Fifty widgets on a screen-space canvas, ten to a row across the top of the view: a rounded panel with
+    /// a caption, an icon, a timer ring part filled, and a bar part filled.
+    /// </summary>
+    private static void BuildWidgets()
+    {
+        var canvas = UiKit.ScreenCanvas("Bench HUD");
+        var shade = new Engine.Color(0.05f, 0.07f, 0.12f, 0.55f);
+        var gold = new Engine.Color(1f, 0.78f, 0.2f);
+        var topLeft = new Vector2(0f, 1f);
+        // five widgets a column
+        for (int i = 0; i < Widgets / 5; i++)
+        {
+            float x = 30f + i * 188f;
+            var panel = UiKit.Image($"Panel {i}", canvas, topLeft, new Vector2(x, -30f), new Vector2(170f, 64f), shade, ImageShape.RoundedRectangle);
+            panel.cornerRadius = 20f;
+            UiKit.Text("Caption", panel, new Vector2(0.5f), Vector2.Zero, new Vector2(170f, 64f), NumberFormatter.Format(1234L * (i + 1) * (i + 1)), 36f, Engine.Color.white);
+            UiKit.Icon($"Icon {i}", canvas, topLeft, new Vector2(x, -110f), 80f, UiIcons.All[i % UiIcons.All.Count], Engine.Color.white);
+            var ring = UiKit.Image($"Ring {i}", canvas, topLeft, new Vector2(x + 90f, -110f), new Vector2(80f, 80f), gold, ImageShape.Ring);
+            ring.ringThickness = 0.25f;
+            ring.fillMethod = FillMethod.Radial360;
+            ring.fillOrigin = FillOrigin.Top;
+            ring.fillAmount = 0.1f + 0.08f * i;
+            var bar = UiKit.Image($"Bar {i}", canvas, topLeft, new Vector2(x, -200f), new Vector2(170f, 24f), gold, ImageShape.RoundedRectangle);
+            bar.cornerRadius = 12f;
+            bar.fillMethod = FillMethod.Horizontal;
+            bar.fillAmount = 0.15f + 0.085f * i;
+        }
+    }
+
+    /// <summary>The same frame drawn with Raylib alone from lists made once.</summary>
+    private sealed class BareLoop
+    {
+        private readonly SceneRenderer m_renderer;
+        private readonly (Mesh Mesh, Matrix4x4 Model, Raylib_cs.Color Color)[] m_lit, m_unlit;
+        private readonly (string Text, Vector3 Origin, Vector3 Right, Vector3 Up, float Size, Raylib_cs.Color Color)[] m_labels;
+        private readonly Camera3D m_camera;
+        private readonly Raylib_cs.Color m_background;
+        private readonly Vector3 m_lightDir, m_lightColor, m_ambient;
+        private readonly double m_near, m_far;
+        private readonly (UiDrawCommand Command, Rectangle Area, Raylib_cs.Color Color, Rectangle IconSource, Vector2 TextAt)[] m_widgets;
+
+        public BareLoop(SceneRenderer renderer, RenderWorld world)
+        {
+            m_renderer = renderer;
+            var cam = Engine.Camera.main!;
+            m_camera = SceneRenderer.ToRaylib(cam);
+            m_near = cam.nearClipPlane;
+            m_far = cam.farClipPlane;
+            m_background = RaylibSpace.Color(cam.backgroundColor);
+            var sun = world.ActiveSun!;
+            m_lightDir = RaylibSpace.Point(sun.transform.forward);
+            m_lightColor = RaylibSpace.Rgb(sun.color) * sun.intensity;
+            m_ambient = RaylibSpace.Rgb(world.AmbientLight);
+            (Mesh, Matrix4x4, Raylib_cs.Color) Item(MeshRenderer r) => (renderer.Meshes[r.primitive], RaylibSpace.Model(r.transform.localToWorldMatrix), RaylibSpace.Color(r.sharedMaterial!.color));
+            m_lit = world.Renderers.Where(r => r.sharedMaterial!.lit).Select(Item).ToArray();
+            m_unlit = world.Renderers.Where(r => !r.sharedMaterial!.lit).Select(Item).ToArray();
+            var ct = cam.transform;
+            m_labels = world.Labels
+                .OrderByDescending(l => Vector3.DistanceSquared(l.transform.position, ct.position))
+                .Select(l => (l.text, l.transform.position, ct.right, ct.up, l.fontSize, RaylibSpace.Color(l.color)))
+                .ToArray();
+
+            var list = new UiDrawList();
+            list.Build(new Vector2(1280, 720));
+            var atlas = renderer.Canvas.Icons;
+            m_widgets = new (UiDrawCommand, Rectangle, Raylib_cs.Color, Rectangle, Vector2)[list.Count];
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                // a bar shows its filled part; an icon keeps its square in the middle of its rectangle
+                var rect = c.Fill is FillMethod.Horizontal or FillMethod.Vertical ? c.FillRect : c.Rect;
+                var area = new Rectangle(rect.x, rect.y, rect.width, rect.height);
+                var source = default(Rectangle);
+                if (c.Kind == UiDrawKind.Icon && atlas.TryGet(c.Icon, out var uv))
+                {
+                    float side = MathF.Min(rect.width, rect.height);
+                    area = new Rectangle(rect.center.X - side * 0.5f, rect.center.Y - side * 0.5f, side, side);
+                    var t = atlas.Texture;
+                    source = new Rectangle(uv.Min.X * t.Width, uv.Min.Y * t.Height, (uv.Max.X - uv.Min.X) * t.Width, (uv.Max.Y - uv.Min.Y) * t.Height);
+                }
+                var at = Vector2.Zero;
+                if (c.Kind == UiDrawKind.Text)
+                {
+                    var size = Raylib.MeasureTextEx(renderer.Font.Font, c.Text!, c.FontSize, 0f);
+                    at = new Vector2(MathF.Round(rect.center.X - size.X * 0.5f), MathF.Round(rect.center.Y - size.Y * 0.5f));
+                }
+                m_widgets[i] = (c, area, RaylibSpace.Color(c.Color), source, at);
+            }
+        }
+
+        public void Frame()
+        {
+            var shader = m_renderer.Shader;
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(m_background);
+            Rlgl.SetClipPlanes(m_near, m_far);
+            Raylib.BeginMode3D(m_camera);
+            shader.SetLighting(m_lightDir, m_lightColor, m_ambient);
+            shader.SetLit(true);
+            foreach (var (mesh, model, color) in m_lit) shader.Draw(mesh, color, model);
+            shader.SetLit(false);
+            foreach (var (mesh, model, color) in m_unlit) shader.Draw(mesh, color, model);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.DisableDepthMask();
+            Rlgl.DisableBackfaceCulling();
+            foreach (var l in m_labels) TextQuads.Draw(m_renderer.Font.Font, l.Text, l.Origin, l.Right, l.Up, l.Size, TextAlignment.Center, l.Color);
+            Rlgl.DrawRenderBatchActive();
+            Rlgl.EnableBackfaceCulling();
+            Rlgl.EnableDepthMask();
+            Raylib.EndMode3D();
+            DrawWidgets();
+            Raylib.EndDrawing();
+        }
+
+        public int Commands => m_widgets.Length;
+
+        /// <summary>The widgets where the engine laid them out, each with the Raylib call that draws its kind.</summary>
+        public void DrawWidgets()
+        {
+            var font = m_renderer.Font.Font;
+            var icons = m_renderer.Canvas.Icons.Texture;
+            foreach (ref readonly var w in m_widgets.AsSpan())
+            {
+                var c = w.Command;
+                var r = w.Area;
+                switch (c.Kind)
+                {
+                    case UiDrawKind.RoundedRectangle:
+                        Raylib.DrawRectangleRounded(r, c.CornerRadius * 2f / MathF.Min(c.Rect.width, c.Rect.height), 0, w.Color);
+                        break;
+                    case UiDrawKind.Circle:
+                        Raylib.DrawCircleV(new Vector2(r.X + r.Width * 0.5f, r.Y + r.Height * 0.5f), MathF.Min(r.Width, r.Height) * 0.5f, w.Color);
+                        break;
+                    case UiDrawKind.Ring:
+                    {
+                        float outer = MathF.Min(r.Width, r.Height) * 0.5f;
+                        float from = c.Fill == FillMethod.Radial360 ? c.FillStartAngle : 0f, to = c.Fill == FillMethod.Radial360 ? c.FillEndAngle : 360f;
+                        Raylib.DrawRing(new Vector2(r.X + outer, r.Y + outer), outer - c.Thickness, outer, from, to, 0, w.Color);
+                        break;
+                    }
+                    case UiDrawKind.Icon:
+                        Raylib.DrawTexturePro(icons, w.IconSource, r, Vector2.Zero, 0f, w.Color);
+                        break;
+                    case UiDrawKind.Text:
+                        Raylib.DrawTextEx(font, c.Text!, w.TextAt, c.FontSize, 0f, w.Color);
+                        break;
+                    default:
+                        Raylib.DrawRectangleRec(r, w.Color);
+                        break;
+                }
+            }
+        }
+    }
+}
