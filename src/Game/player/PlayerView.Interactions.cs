@@ -33,7 +33,25 @@ public partial class PlayerView
             rayon.UpdateHighlightState(true);
             if (!isMoving) PayInstalment(rayon, rayon.GetRayon()!.LeftPrice);
         }
-        // delivery points, the level gates, couriers, cash bundles and automatic cash boxes come here, in that order
+        // delivery points come here
+        else if (other.CompareTag(CommonTypes.NEXT_LEVEL_TAG))
+        {
+            var gate = OnGrandparent<NextLevelComponent>(area);
+            // a hidden gate is not there: no instalment, no level change
+            if (gate == null || !gate.IsShown()) return;
+            gate.UpdateHighlightState(true);
+            if (isMoving) return;
+            if (gate.GetState()) PassLevelGate(LevelService.GetCachedLevel(0) == 0);
+            else PayInstalment(gate, gate.GetNextLevel()!.LeftPrice);
+        }
+        else if (other.CompareTag(CommonTypes.PREVIOUS_LEVEL_TAG))
+        {
+            var gate = OnGrandparent<PreviousLevelComponent>(area);
+            if (gate == null) return;
+            gate.UpdateHighlightState(true);
+            if (!isMoving) PassLevelGate(false);
+        }
+        // couriers, cash bundles and automatic cash boxes come here, in that order
         else if (other.CompareTag(CommonTypes.WAREHOUSE_TAG))
         {
             var warehouse = OnParent<WarehouseComponent>(area);
@@ -61,7 +79,16 @@ public partial class PlayerView
             fillRayonCancellation?.Cancel();
             if (!rayon.GetState()) rayon.UpdateHighlightState(false);
         }
-        // couriers, delivery points, the level gates and automatic cash boxes come here, in that order
+        // couriers and delivery points come here, in that order
+        else if (other.CompareTag(CommonTypes.NEXT_LEVEL_TAG))
+        {
+            OnGrandparent<NextLevelComponent>(area)?.UpdateHighlightState(false);
+        }
+        else if (other.CompareTag(CommonTypes.PREVIOUS_LEVEL_TAG))
+        {
+            OnGrandparent<PreviousLevelComponent>(area)?.UpdateHighlightState(false);
+        }
+        // automatic cash boxes come here
         else if (other.CompareTag(CommonTypes.WAREHOUSE_TAG))
         {
             // leaving cancels the take whatever the tutorial says
@@ -82,6 +109,13 @@ public partial class PlayerView
     {
         var grandparent = area.parent?.parent;
         return grandparent == null ? null : grandparent.gameObject.GetComponent<T>();
+    }
+
+    /// <summary>Leaves for the next level and stops every further contact action until the scene is replaced.</summary>
+    private void PassLevelGate(bool fireEvent)
+    {
+        LevelService.NextLevel(0, fireEvent);
+        isCanInteract = false;
     }
 
     /// <summary>
