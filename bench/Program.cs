@@ -1,4 +1,5 @@
 using Bench.Engine;
+using Engine;
 
 namespace Bench;
 
@@ -14,8 +15,19 @@ public static class Program
         new TweenTaskBenchmark(),
     };
 
+    /// <summary>The benchmarks' own game: their content names their own components, and their data stays apart.</summary>
+    public static readonly GameDefinition Game = new()
+    {
+        Name = "Engine Benchmarks",
+        DataFolderName = "engine-bench",
+        DataDirectoryVariable = "ENGINE_BENCH_DATA_DIR",
+        BootScene = "level",
+        ContentAssemblies = [typeof(Program).Assembly],
+    };
+
     public static int Main(string[] args)
     {
+        Application.Define(Game);
         if (args.Length == 0 || args[0] is "-h" or "--help" or "list")
         {
             Console.WriteLine("Usage: dotnet run -c Release --project bench -- NAME [NAME...] | all | list");

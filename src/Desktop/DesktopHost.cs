@@ -32,6 +32,39 @@ public sealed class DesktopHost
         m_script = script;
     }
 
+    /// <summary>
+    /// Starts a run of <paramref name="options"/>: its scene from <paramref name="scenes"/> (the game's boot scene
+    /// by default), its input script, the window. Exit codes: 64 for a bad scene or script, 2 without a display.
+    /// </summary>
+    public static int Launch(HostOptions options, SceneCatalog scenes)
+    {
+        string scene = options.Scene ?? Application.Game.BootScene;
+        if (!scenes.TryGet(scene, out var build))
+        {
+            Console.Error.WriteLine($"--scene: no scene named '{scene}'. Scenes: {string.Join(", ", scenes.Names)}.");
+            return 64;
+        }
+        InputScript? script = null;
+        if (options.InputPath != null)
+        {
+            try
+            {
+                script = InputScript.Load(options.InputPath);
+            }
+            catch (InputScriptException e)
+            {
+                Console.Error.WriteLine($"--input: {e.Message}");
+                return 64;
+            }
+        }
+        if (!DesktopWindow.DisplayAvailable())
+        {
+            Console.Error.WriteLine(DesktopWindow.NoDisplayMessage);
+            return DesktopWindow.NoDisplayExitCode;
+        }
+        return new DesktopHost(options, script).Run(build);
+    }
+
     public int Run(Action<Runtime> buildScene)
     {
         m_runtime = Runtime.Create(m_options.Seed);

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Engine;
 using Raylib_cs;
 
 namespace Desktop;
@@ -6,7 +7,6 @@ namespace Desktop;
 /// <summary>Opening the native window, or telling why there is none.</summary>
 public static class DesktopWindow
 {
-    public const string Title = "Meridax Market";
     public const string NoDisplayMessage = "no display: set DISPLAY or run under xvfb-run";
     public const int NoDisplayExitCode = 2;
 
@@ -41,14 +41,14 @@ public static class DesktopWindow
         }
     }
 
-    /// <summary>Opens the window; false when the platform refused (no usable display).</summary>
+    /// <summary>Opens the window, titled with the game's name; false when the platform refused (no usable display).</summary>
     public static bool Open(int width, int height, bool resizable)
     {
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         var flags = ConfigFlags.Msaa4xHint;
         if (resizable) flags |= ConfigFlags.ResizableWindow;
         Raylib.SetConfigFlags(flags);
-        Raylib.InitWindow(width, height, Title);
+        Raylib.InitWindow(width, height, Application.Game.Name);
         if (!Raylib.IsWindowReady()) return false;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game; closing the window quits
         if (resizable) Raylib.SetWindowMinSize(480, 270);

@@ -1,116 +1,97 @@
-using System.Globalization;
+using System.Text;
 
 namespace Desktop;
 
-/// <summary>The command line of the desktop executable.</summary>
+/// <summary>
+/// The command line of a window executable. Each option is a row of a table (<see cref="Common"/>, plus the
+/// rows an executable adds); parsing and the usage text both read the table.
+/// </summary>
 public sealed class HostOptions
 {
-    public const string Usage = """
-        Usage: Meridax [options]
+    public int? Frames { get; set; }
+    public string? ScreenshotPath { get; set; }
+    public string? DataDir { get; set; }
+    public int Seed { get; set; }
+    /// <summary>The scene to start in; null starts in the game's boot scene.</summary>
+    public string? Scene { get; set; }
+    public string? InputPath { get; set; }
+    public bool Help { get; set; }
 
-          --frames N          run N frames, then quit
-          --screenshot PATH   save the last frame as a PNG
-          --data-dir DIR      keep the saved game and the log in DIR
-          --seed N            seed of the game's random numbers (default 0)
-          --scene NAME        scene to start in (default: boot, the game; "demo" shows the engine demo,
-                              "widgets" a gallery of the interface)
-          --input FILE        replay the timed key and pointer events of FILE instead of the
-                              window's input; frames then advance 1/60 s each, so a replay repeats
-                              exactly (the file format is described in src/Engine/Input/InputScript.cs)
-          --check-content     check the content files and exit
-          --check-image PATH  exit 0 when PATH is a PNG that is not one flat colour
-          --bench-render      measure the renderer against a bare drawing loop (needs a display)
-          --help              show this text
-        """;
+    /// <summary>The options every window executable takes.</summary>
+    public static readonly IReadOnlyList<HostOption> Common =
+    [
+        HostOption.Whole("--frames", "N", "a whole number of frames above 0", "run N frames, then quit", 1, (o, n) => o.Frames = n),
+        HostOption.Text("--screenshot", "PATH", "a file path", "save the last frame as a PNG", (o, v) => o.ScreenshotPath = v),
+        HostOption.Text("--data-dir", "DIR", "a folder", "keep the saved game and the log in DIR", (o, v) => o.DataDir = v),
+        HostOption.Whole("--seed", "N", "a whole number", "seed of the game's random numbers (default 0)", int.MinValue, (o, n) => o.Seed = n),
+        HostOption.Text("--scene", "NAME", "a scene name", "scene to start in (default: the game's boot scene)", (o, v) => o.Scene = v),
+        HostOption.Text("--input", "FILE", "an input script file",
+            "replay the timed key and pointer events of FILE instead of the\n" +
+            "window's input; frames then advance 1/60 s each, so a replay repeats\n" +
+            "exactly (the file format is described in src/Engine/Input/InputScript.cs)",
+            (o, v) => o.InputPath = v),
+    ];
 
-    public int? Frames { get; private set; }
-    public string? ScreenshotPath { get; private set; }
-    public string? DataDir { get; private set; }
-    public int Seed { get; private set; }
-    public string Scene { get; private set; } = SceneCatalog.DefaultScene;
-    public string? InputPath { get; private set; }
-    public bool CheckContent { get; private set; }
-    public string? CheckImagePath { get; private set; }
-    public bool BenchRender { get; private set; }
-    public bool Help { get; private set; }
+    private static readonly HostOption s_help = HostOption.Flag("--help", "show this text", o => o.Help = true);
 
-    /// <summary>Parses <paramref name="args"/>; on a bad command line returns null and says why in <paramref name="error"/>.</summary>
-    public static HostOptions? Parse(IReadOnlyList<string> args, out string? error)
+    /// <summary>The whole table of an executable: the common rows, its own, and --help.</summary>
+    public static IReadOnlyList<HostOption> Table(params HostOption[] own) => [.. Common, .. own, s_help];
+
+    /// <summary>
+    /// Parses the command line by <paramref name="table"/>. Null when the run ends here: after the usage for
+    /// --help (<paramref name="exitCode"/> 0), or a bad command line with its reason and the usage (64).
+    /// </summary>
+    public static HostOptions? Read(string program, IReadOnlyList<string> args, IReadOnlyList<HostOption> table, out int exitCode)
+    {
+        exitCode = 0;
+        var options = Parse(args, table, out var error);
+        if (options is null)
+        {
+            Console.Error.WriteLine(error);
+            Console.Error.WriteLine(Usage(program, table));
+            exitCode = 64;
+            return null;
+        }
+        if (!options.Help) return options;
+        Console.WriteLine(Usage(program, table));
+        return null;
+    }
+
+    /// <summary>Parses <paramref name="args"/> by <paramref name="table"/>; on a bad command line returns null and says why in <paramref name="error"/>.</summary>
+    public static HostOptions? Parse(IReadOnlyList<string> args, IReadOnlyList<HostOption> table, out string? error)
     {
         var o = new HostOptions();
         error = null;
         for (int i = 0; i < args.Count; i++)
         {
-            string arg = args[i];
-            string? Value()
+            string arg = args[i] == "-h" ? "--help" : args[i];
+            var row = table.FirstOrDefault(r => r.Name == arg);
+            if (row == null)
             {
-                if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
+                error = $"Unknown option '{args[i]}'.";
                 return null;
             }
-            switch (arg)
-            {
-                case "--help" or "-h":
-                    o.Help = true;
-                    break;
-                case "--frames":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out int n) || n < 1)
-                    {
-                        error = $"--frames needs a whole number of frames above 0, got '{v ?? ""}'.";
-                        return null;
-                    }
-                    o.Frames = n;
-                    break;
-                }
-                case "--seed":
-                {
-                    var v = Value();
-                    if (!int.TryParse(v, NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out int n))
-                    {
-                        error = $"--seed needs a whole number, got '{v ?? ""}'.";
-                        return null;
-                    }
-                    o.Seed = n;
-                    break;
-                }
-                case "--screenshot":
-                    o.ScreenshotPath = Value() ?? Missing(arg, "a file path", out error);
-                    if (error != null) return null;
-                    break;
-                case "--data-dir":
-                    o.DataDir = Value() ?? Missing(arg, "a folder", out error);
-                    if (error != null) return null;
-                    break;
-                case "--scene":
-                    o.Scene = Value() ?? Missing(arg, "a scene name", out error) ?? "";
-                    if (error != null) return null;
-                    break;
-                case "--input":
-                    o.InputPath = Value() ?? Missing(arg, "an input script file", out error);
-                    if (error != null) return null;
-                    break;
-                case "--check-image":
-                    o.CheckImagePath = Value() ?? Missing(arg, "a file path", out error);
-                    if (error != null) return null;
-                    break;
-                case "--check-content":
-                    o.CheckContent = true;
-                    break;
-                case "--bench-render":
-                    o.BenchRender = true;
-                    break;
-                default:
-                    error = $"Unknown option '{arg}'.";
-                    return null;
-            }
+            string? value = null;
+            if (row.TakesValue && i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) value = args[++i];
+            if (row.Apply(o, value)) continue;
+            error = value == null ? $"{row.Name} needs {row.Needs}." : $"{row.Name} needs {row.Needs}, got '{value}'.";
+            return null;
         }
         return o;
     }
 
-    private static string? Missing(string option, string what, out string? error)
+    /// <summary>The help text of <paramref name="table"/>, one option a line (continued lines indented).</summary>
+    public static string Usage(string program, IReadOnlyList<HostOption> table)
     {
-        error = $"{option} needs {what}.";
-        return null;
+        const int column = 24;
+        var text = new StringBuilder($"Usage: {program} [options]\n\n");
+        foreach (var row in table)
+        {
+            string head = row.Placeholder == null ? row.Name : $"{row.Name} {row.Placeholder}";
+            var lines = row.Help.Split('\n');
+            text.Append("  ").Append(head.PadRight(column - 3)).Append(' ').Append(lines[0]).Append('\n');
+            for (int k = 1; k < lines.Length; k++) text.Append(' ', column).Append(lines[k]).Append('\n');
+        }
+        return text.ToString().TrimEnd('\n');
     }
 }

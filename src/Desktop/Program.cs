@@ -2,49 +2,31 @@ using Engine;
 
 namespace Desktop;
 
+/// <summary>The game's executable: it names the game for the engine, then opens the window on the game's boot scene.</summary>
 public static class Program
 {
+    /// <summary>The game this executable is.</summary>
+    public static GameDefinition Game { get; } = new()
+    {
+        Name = "Meridax Market",
+        DataFolderName = "meridax",
+        DataDirectoryVariable = "MERIDAX_DATA_DIR",
+        BootScene = "boot",
+        ContentAssemblies = [typeof(MERIDAX.GameManager).Assembly],
+    };
+
     public static int Main(string[] args)
     {
+        Application.Define(Game);
         // the content check takes an optional folder, so it reads the raw arguments
         if (args.Contains(ContentCheck.Option)) return ContentCheck.RunCommandLine(args, Console.Out);
-        var options = HostOptions.Parse(args, out var error);
-        if (options is null)
-        {
-            Console.Error.WriteLine(error);
-            Console.Error.WriteLine(HostOptions.Usage);
-            return 64;
-        }
-        if (options.Help)
-        {
-            Console.WriteLine(HostOptions.Usage);
-            return 0;
-        }
-        if (options.CheckImagePath != null) return ImageCheck.Run(options.CheckImagePath);
-        if (!SceneCatalog.TryGet(options.Scene, out var build))
-        {
-            Console.Error.WriteLine($"--scene: no scene named '{options.Scene}'. Scenes: {string.Join(", ", SceneCatalog.Names)}.");
-            return 64;
-        }
-        InputScript? script = null;
-        if (options.InputPath != null)
-        {
-            try
-            {
-                script = InputScript.Load(options.InputPath);
-            }
-            catch (InputScriptException e)
-            {
-                Console.Error.WriteLine($"--input: {e.Message}");
-                return 64;
-            }
-        }
-        if (!DesktopWindow.DisplayAvailable())
-        {
-            Console.Error.WriteLine(DesktopWindow.NoDisplayMessage);
-            return DesktopWindow.NoDisplayExitCode;
-        }
-        if (options.BenchRender) return RenderBenchmark.Run(options);
-        return new DesktopHost(options, script).Run(build);
+        string? checkImage = null;
+        var table = HostOptions.Table(
+            HostOption.OptionalValue(ContentCheck.Option, "[DIR]", "check the content files (of DIR, by default the game's) and exit"),
+            HostOption.Text("--check-image", "PATH", "a file path", "exit 0 when PATH is a PNG that is not one flat colour", (_, v) => checkImage = v));
+        var options = HostOptions.Read("Meridax", args, table, out int exitCode);
+        if (options is null) return exitCode;
+        if (checkImage != null) return ImageCheck.Run(checkImage);
+        return DesktopHost.Launch(options, SceneCatalog.Built());
     }
 }

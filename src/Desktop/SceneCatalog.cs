@@ -2,31 +2,29 @@ using Engine;
 
 namespace Desktop;
 
-/// <summary>The scenes the window can start in, by name (--scene): the built scenes of the content, and the demo.</summary>
-public static class SceneCatalog
+/// <summary>The scenes a window can start in, by name (--scene): the built scenes of the content, or scenes built in code.</summary>
+public sealed class SceneCatalog
 {
-    /// <summary>Where the game starts.</summary>
-    public const string DefaultScene = "boot";
+    private readonly IReadOnlyDictionary<string, Action<Runtime>>? m_coded;
 
-    private static readonly Dictionary<string, Action<Runtime>> s_scenes = new(StringComparer.Ordinal)
+    private SceneCatalog(IReadOnlyDictionary<string, Action<Runtime>>? coded) => m_coded = coded;
+
+    /// <summary>The built scenes of the game's content.</summary>
+    public static SceneCatalog Built() => new(null);
+
+    /// <summary>Scenes built in code, each by its build action.</summary>
+    public static SceneCatalog Coded(IReadOnlyDictionary<string, Action<Runtime>> scenes) => new(scenes);
+
+    public IEnumerable<string> Names => m_coded?.Keys ?? BuiltScenes();
+
+    public bool TryGet(string name, out Action<Runtime> build)
     {
-        ["demo"] = DemoScene.Build,
-        ["widgets"] = WidgetGallery.Build,
-    };
-
-    public static IEnumerable<string> Names => BuiltScenes().Concat(s_scenes.Keys);
-
-    public static bool TryGet(string name, out Action<Runtime> build)
-    {
-        if (BuiltScenes().Contains(name))
-        {
-            build = _ => SceneManager.LoadScene(name);
-            return true;
-        }
-        return s_scenes.TryGetValue(name, out build!);
+        if (m_coded != null) return m_coded.TryGetValue(name, out build!);
+        build = _ => SceneManager.LoadScene(name);
+        return BuiltScenes().Contains(name);
     }
 
-    // a missing or broken content folder leaves only the demo; the content check says what is wrong
+    // a missing or broken content folder leaves no scene; the content check says what is wrong
     private static IEnumerable<string> BuiltScenes()
     {
         try

@@ -4,17 +4,17 @@ namespace Engine;
 
 /// <summary>
 /// Resolves the type names written in content files: the simple class name of a concrete component or asset
-/// type in any assembly that builds on the engine (the game's own, tests, tools). A full name
-/// ("MERIDAX.GameSettings") picks one of two classes that share a simple name.
+/// type of the engine or of an assembly the game's definition lists (<see cref="GameDefinition.ContentAssemblies"/>).
+/// A full name ("Game.Settings") picks one of two classes that share a simple name.
 /// </summary>
 internal static class ContentTypes
 {
     private static readonly object s_lock = new();
-    private static readonly HashSet<Assembly> s_scanned = new();
     private static readonly Dictionary<string, List<Type>> s_bySimpleName = new(StringComparer.Ordinal);
     private static readonly Dictionary<string, Type> s_byFullName = new(StringComparer.Ordinal);
     private static readonly Dictionary<(string, Type), Type> s_resolved = new();
-    private static bool s_baseDirectoryLoaded;
+    private static GameDefinition? s_indexedFor;
+    private static bool s_indexed;
 
     /// <summary>
     /// The type of that name deriving from <paramref name="baseType"/>, or null with <paramref name="error"/> saying why.
@@ -23,20 +23,13 @@ internal static class ContentTypes
     {
         lock (s_lock)
         {
+            Index();
             if (s_resolved.TryGetValue((name, baseType), out var known))
             {
                 error = null;
                 return known;
             }
-            ScanLoaded();
             var found = Find(name, baseType);
-            if (found.Count == 0 && !s_baseDirectoryLoaded)
-            {
-                // assemblies of the application that nothing has touched yet (the game's, for a tool run)
-                LoadBaseDirectory();
-                ScanLoaded();
-                found = Find(name, baseType);
-            }
             error = null;
             if (found.Count == 1)
             {
@@ -74,53 +67,41 @@ internal static class ContentTypes
     private static IEnumerable<string> Names(Type baseType)
         => s_bySimpleName.Where(kv => kv.Value.Any(baseType.IsAssignableFrom)).Select(kv => kv.Key);
 
-    private static void ScanLoaded()
+    /// <summary>The engine's types and the defined game's; indexed again when the host names another game.</summary>
+    private static void Index()
     {
-        var engine = typeof(EngineObject).Assembly;
-        foreach (var asm in AppDomain.CurrentDomain.GetAssemblies())
-        {
-            if (s_scanned.Contains(asm)) continue;
-            s_scanned.Add(asm);
-            if (asm.IsDynamic) continue;
-            if (asm != engine && !asm.GetReferencedAssemblies().Any(r => r.Name == engine.GetName().Name)) continue;
-            Type[] types;
-            try
-            {
-                types = asm.GetTypes();
-            }
-            catch (ReflectionTypeLoadException e)
-            {
-                types = e.Types.Where(t => t != null).ToArray()!;
-            }
-            foreach (var t in types)
-            {
-                if (t.IsAbstract || t.IsGenericTypeDefinition) continue;
-                if (!typeof(Component).IsAssignableFrom(t) && !typeof(Asset).IsAssignableFrom(t)) continue;
-                if (!s_bySimpleName.TryGetValue(t.Name, out var list)) s_bySimpleName[t.Name] = list = new List<Type>();
-                list.Add(t);
-                if (t.FullName != null) s_byFullName[t.FullName] = t;
-            }
-        }
+        var game = Application.IsDefined ? Application.Game : null;
+        if (s_indexed && ReferenceEquals(game, s_indexedFor)) return;
+        s_bySimpleName.Clear();
+        s_byFullName.Clear();
+        s_resolved.Clear();
+        var assemblies = new List<Assembly> { typeof(EngineObject).Assembly };
+        if (game != null)
+            foreach (var asm in game.ContentAssemblies)
+                if (!assemblies.Contains(asm)) assemblies.Add(asm);
+        foreach (var asm in assemblies) Add(asm);
+        s_indexedFor = game;
+        s_indexed = true;
     }
 
-    private static void LoadBaseDirectory()
+    private static void Add(Assembly asm)
     {
-        s_baseDirectoryLoaded = true;
-        var loaded = new HashSet<string>(AppDomain.CurrentDomain.GetAssemblies().Select(a => a.GetName().Name ?? ""), StringComparer.OrdinalIgnoreCase);
-        string dir = AppContext.BaseDirectory;
-        if (!Directory.Exists(dir)) return;
-        foreach (var file in Directory.EnumerateFiles(dir, "*.dll"))
+        Type[] types;
+        try
         {
-            var stem = Path.GetFileNameWithoutExtension(file);
-            if (loaded.Contains(stem) || stem.StartsWith("System.", StringComparison.Ordinal) || stem.StartsWith("Microsoft.", StringComparison.Ordinal)) continue;
-            try
-            {
-                Assembly.Load(AssemblyName.GetAssemblyName(file));
-            }
-            catch (Exception)
-            {
-                // not a managed assembly, or one that cannot load here: it holds no content types
-            }
+            types = asm.GetTypes();
+        }
+        catch (ReflectionTypeLoadException e)
+        {
+            types = e.Types.Where(t => t != null).ToArray()!;
+        }
+        foreach (var t in types)
+        {
+            if (t.IsAbstract || t.IsGenericTypeDefinition) continue;
+            if (!typeof(Component).IsAssignableFrom(t) && !typeof(Asset).IsAssignableFrom(t)) continue;
+            if (!s_bySimpleName.TryGetValue(t.Name, out var list)) s_bySimpleName[t.Name] = list = new List<Type>();
+            list.Add(t);
+            if (t.FullName != null) s_byFullName[t.FullName] = t;
         }
     }
 }

@@ -1,8 +1,18 @@
 namespace Engine;
 
-/// <summary>Process-wide settings the host reads.</summary>
+/// <summary>Process-wide settings the host gives and reads.</summary>
 public static class Application
 {
+    private static GameDefinition? s_game;
+
+    /// <summary>Names the game the engine runs; the host does it first, before content or saved data is touched.</summary>
+    public static void Define(GameDefinition game) => s_game = game ?? throw new ArgumentNullException(nameof(game));
+
+    public static bool IsDefined => s_game != null;
+
+    /// <summary>The game given to <see cref="Define"/>. Throws when the host has not named one.</summary>
+    public static GameDefinition Game => s_game ?? throw new InvalidOperationException("No game is defined: the host calls Application.Define first.");
+
     /// <summary>Frames per second the host aims for; -1 lets it run free.</summary>
     public static int targetFrameRate
     {

@@ -2,31 +2,31 @@ namespace Engine;
 
 /// <summary>
 /// Where the game keeps what outlives a run: the preference store and the log file.
-/// The host's command-line option wins over the environment variable, which wins over the
-/// user's data directory (XDG_DATA_HOME or ~/.local/share on Linux, the application-data folder elsewhere).
+/// The host's command-line option wins over the game's environment variable, which wins over the game's
+/// folder in the user's data directory (XDG_DATA_HOME or ~/.local/share on Linux, the application-data
+/// folder elsewhere). The variable and the folder are the ones the host's <see cref="GameDefinition"/> names.
 /// </summary>
 public static class DataDirectory
 {
-    public const string EnvironmentVariable = "MERIDAX_DATA_DIR";
-    public const string FolderName = "meridax";
     public const string PreferencesFileName = "prefs.json";
-    public const string LogFileName = "meridax.log";
 
     /// <summary>Set by the host from its command line (--data-dir); null leaves the choice to the environment.</summary>
     public static string? Override { get; set; }
 
-    public static string Path => Resolve(Override, Environment.GetEnvironmentVariable, OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD());
+    public static string Path => Resolve(Override, Application.IsDefined ? Application.Game : null, Environment.GetEnvironmentVariable, OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD());
 
     public static string PreferencesFile => System.IO.Path.Combine(Path, PreferencesFileName);
 
-    public static string LogFile => System.IO.Path.Combine(Path, LogFileName);
+    public static string LogFile => System.IO.Path.Combine(Path, Application.Game.LogFileName);
 
-    internal static string Resolve(string? overridePath, Func<string, string?> getEnv, bool xdg)
+    /// <summary>The folder; without an override only a defined game knows where its data goes.</summary>
+    internal static string Resolve(string? overridePath, GameDefinition? game, Func<string, string?> getEnv, bool xdg)
     {
         if (!string.IsNullOrWhiteSpace(overridePath)) return System.IO.Path.GetFullPath(overridePath);
-        var fromEnv = getEnv(EnvironmentVariable);
+        if (game == null) throw new InvalidOperationException("No data directory: no game is defined (Application.Define) and no override is set.");
+        var fromEnv = getEnv(game.DataDirectoryVariable);
         if (!string.IsNullOrWhiteSpace(fromEnv)) return System.IO.Path.GetFullPath(fromEnv);
-        return System.IO.Path.Combine(UserDataRoot(getEnv, xdg), FolderName);
+        return System.IO.Path.Combine(UserDataRoot(getEnv, xdg), game.DataFolderName);
     }
 
     private static string UserDataRoot(Func<string, string?> getEnv, bool xdg)

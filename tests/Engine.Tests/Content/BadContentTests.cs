@@ -132,6 +132,23 @@ public class BadContentTests : IDisposable
     }
 
     [Fact]
+    public void Content_names_the_types_of_the_engine_and_of_the_defined_game_only()
+    {
+        m_content.Write("scenes/s.json", Probe("\"Count\": 1"));
+        try
+        {
+            Application.Define(new GameDefinition { Name = "Bare", DataFolderName = "bare", DataDirectoryVariable = "BARE_DATA_DIR", BootScene = "s" });
+            var e = Assert.Throws<ContentException>(() => SceneManager.LoadScene("s"));
+            Assert.Contains(S + "$.objects[0].components[0].type: unknown component type 'ProbeComponent'", e.Errors.Select(x => x.ToString()));
+        }
+        finally
+        {
+            Application.Define(TestGame.Definition);
+        }
+        Assert.Equal(1, SceneManager.LoadScene("s").GetRootGameObjects().Single().GetComponent<Probes.ProbeComponent>()!.Count);
+    }
+
+    [Fact]
     public void A_file_that_starts_with_a_byte_order_mark_loads()
     {
         File.WriteAllText(Path.Combine(m_content.Root, "scenes/s.json"), Objects("""{ "name": "Marked" }"""), new System.Text.UTF8Encoding(encoderShouldEmitUTF8Identifier: true));

@@ -139,13 +139,14 @@ public class PreferenceStoreTests : IDisposable
     [Theory]
     [InlineData("/cli", "/env", "/xdg", "/home/u", "/cli")]
     [InlineData(null, "/env", "/xdg", "/home/u", "/env")]
-    [InlineData(null, "", "/xdg", "/home/u", "/xdg/meridax")]
-    [InlineData(null, null, "relative/xdg", "/home/u", "/home/u/.local/share/meridax")]
-    [InlineData(null, null, null, "/home/u", "/home/u/.local/share/meridax")]
+    [InlineData(null, "", "/xdg", "/home/u", "/xdg/engine-tests")]
+    [InlineData(null, null, "relative/xdg", "/home/u", "/home/u/.local/share/engine-tests")]
+    [InlineData(null, null, null, "/home/u", "/home/u/.local/share/engine-tests")]
     public void The_data_directory_follows_the_override_then_the_environment(string? cli, string? env, string? xdg, string home, string expected)
     {
         if (!OperatingSystem.IsLinux()) return;
-        var vars = new Dictionary<string, string?> { [DataDirectory.EnvironmentVariable] = env, ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
-        Assert.Equal(expected, DataDirectory.Resolve(cli, k => vars.GetValueOrDefault(k), xdg: true));
+        var game = TestGame.Definition;
+        var vars = new Dictionary<string, string?> { [game.DataDirectoryVariable] = env, ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
+        Assert.Equal(expected, DataDirectory.Resolve(cli, game, k => vars.GetValueOrDefault(k), xdg: true));
     }
 }

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Desktop;
+namespace Showcase;
 
 /// <summary>Keeps a world-space panel over a target, turned to face the camera, bobbing if asked.</summary>
 public sealed class DemoBillboard : Component

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Desktop;
+namespace Showcase;
 
 /// <summary>Shows where the floating stick can be dragged while nothing steers it, and hides during a drag.</summary>
 public sealed class DemoStickHint : Component

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Desktop;
+namespace Showcase;
 
 /// <summary>
 /// Every kind of interface drawing on one screen (--scene widgets): the shapes, each icon, the fills at

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Desktop;
+namespace Showcase;
 
 /// <summary>Walks a figure round a circle, picking a box up and putting it down every few seconds.</summary>
 public sealed class DemoWalker : Component

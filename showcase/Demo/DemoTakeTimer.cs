@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Desktop;
+namespace Showcase;
 
 /// <summary>
 /// A take timer over the worker: the ring fills while the worker stands still and, when full, one more box

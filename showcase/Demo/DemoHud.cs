@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Desktop;
+namespace Showcase;
 
 /// <summary>
 /// The demo's heads-up display: the click-counting button (its caption shows the count, and each click

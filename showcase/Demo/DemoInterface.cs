@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Desktop;
+namespace Showcase;
 
 /// <summary>
 /// The demo's interface: a screen-space HUD (wallet, the click-counting button, a locked upgrade, the

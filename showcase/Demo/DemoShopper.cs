@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Desktop;
+namespace Showcase;
 
 /// <summary>A customer standing at a shelf, reaching for a product now and then.</summary>
 public sealed class DemoShopper : Component

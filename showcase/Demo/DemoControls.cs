@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Desktop;
+namespace Showcase;
 
 /// <summary>C switches to the overview camera and back (the view blends); Space plays a chime.</summary>
 public sealed class DemoControls : Component

@@ -1,9 +1,10 @@
 using System.Diagnostics;
 using System.Numerics;
 using Engine;
+using Desktop;
 using Raylib_cs;
 
-namespace Desktop;
+namespace Showcase;
 
 /// <summary>
 /// Frame time of the engine's renderer against a bare Raylib loop, at 1280x720 in a real window (run it

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Desktop;
+namespace Showcase;
 
 /// <summary>Shorthands for building interface trees in code: canvases, anchored elements, images, texts, buttons.</summary>
 public static class UiKit

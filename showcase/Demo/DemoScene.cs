@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Desktop;
+namespace Showcase;
 
 /// <summary>
 /// A small shop floor built in code: lit primitives, labels, a capsule walked with WASD or the arrows and

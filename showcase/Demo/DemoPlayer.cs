@@ -1,7 +1,7 @@
 using System.Numerics;
 using Engine;
 
-namespace Desktop;
+namespace Showcase;
 
 /// <summary>
 /// The demo's stand-in worker: walks by the on-screen joystick (which WASD and the arrow keys also steer) and

@@ -1,6 +1,6 @@
 using Engine;
 
-namespace Desktop;
+namespace Showcase;
 
 /// <summary>Runs the gallery's fills from empty to full and round again, a few seconds a turn.</summary>
 public sealed class GallerySweep : Component

@@ -1,0 +1,43 @@
+using Desktop;
+using Engine;
+
+namespace Showcase;
+
+/// <summary>
+/// The engine's showcase, apart from the game: a demo scene, a gallery of the interface widgets and the
+/// renderer's benchmark, drawn by the game's own window and renderer.
+/// </summary>
+public static class Program
+{
+    public static GameDefinition Showcase { get; } = new()
+    {
+        Name = "Engine Showcase",
+        DataFolderName = "engine-showcase",
+        DataDirectoryVariable = "ENGINE_SHOWCASE_DATA_DIR",
+        BootScene = "demo",
+        ContentAssemblies = [typeof(Program).Assembly],
+    };
+
+    private static readonly Dictionary<string, Action<Runtime>> s_scenes = new(StringComparer.Ordinal)
+    {
+        ["demo"] = DemoScene.Build,
+        ["widgets"] = WidgetGallery.Build,
+    };
+
+    public static int Main(string[] args)
+    {
+        Application.Define(Showcase);
+        bool bench = false;
+        var table = HostOptions.Table(
+            HostOption.Flag("--bench-render", "measure the renderer against a bare drawing loop (needs a display)", _ => bench = true));
+        var options = HostOptions.Read("Showcase", args, table, out int exitCode);
+        if (options is null) return exitCode;
+        if (!bench) return DesktopHost.Launch(options, SceneCatalog.Coded(s_scenes));
+        if (!DesktopWindow.DisplayAvailable())
+        {
+            Console.Error.WriteLine(DesktopWindow.NoDisplayMessage);
+            return DesktopWindow.NoDisplayExitCode;
+        }
+        return RenderBenchmark.Run(options);
+    }
+}
