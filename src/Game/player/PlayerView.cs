@@ -27,10 +27,11 @@ public partial class PlayerView : BaseView
     private bool isMoving;
     private bool isCanInteract = true;
     private bool isRayonFilling;
+    private bool isCourierFilling;
     private bool isBoxCollecting;
     private Vector3 lastPosition = Vector3.Zero;
     private CancellationTokenSource? fillRayonCancellation;
-    private CancellationTokenSource? fillCourierCancellation; // of the courier fill step, once couriers wait at delivery points
+    private CancellationTokenSource? fillCourierCancellation;
     private CancellationTokenSource? collectBoxCancellation;
     private readonly List<BoxComponent> boxes = new();
 
