@@ -72,4 +72,11 @@ public static class Measure
         for (int i = 0; i < calls; i++) body();
         return (GC.GetAllocatedBytesForCurrentThread() - before) / (double)calls;
     }
+
+    /// <summary>"median (min to max)" of a few runs' figures, with the given format.</summary>
+    public static string Spread(IReadOnlyList<double> runs, string format = "F2")
+    {
+        var sorted = runs.Order().ToArray();
+        return $"{sorted[sorted.Length / 2].ToString(format)} ({sorted[0].ToString(format)} to {sorted[^1].ToString(format)})";
+    }
 }

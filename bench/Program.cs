@@ -10,9 +10,11 @@ public static class Program
     {
         new FrameBenchmark(),
         new ContactScalingBenchmark(),
-        new NavigationBenchmark(),
+        new Navigation.NavigationBenchmark(),
         new Content.ContentLoadBenchmark(),
-        new TweenTaskBenchmark(),
+        new Tweens.TweenBenchmark(),
+        new Tasks.DelayBenchmark(),
+        new Interface.UpgradePanelBenchmark(),
     };
 
     /// <summary>The benchmarks' own game: their content names their own components, and their data stays apart.</summary>
@@ -22,7 +24,7 @@ public static class Program
         DataFolderName = "engine-bench",
         DataDirectoryVariable = "ENGINE_BENCH_DATA_DIR",
         BootScene = "level",
-        ContentAssemblies = [typeof(Program).Assembly],
+        ContentAssemblies = [typeof(Program).Assembly, typeof(MERIDAX.GameManager).Assembly],
     };
 
     public static int Main(string[] args)

@@ -7,54 +7,80 @@ using Engine;
 namespace Bench.Content;
 
 /// <summary>
-/// Loads a 2,000-object scene made mostly of template instances, against the parse floor: System.Text.Json
-/// reading the same files (the scene and its templates) into plain objects. Cold: a fresh content library
-/// each time, so the templates are read and built too; warm: templates already loaded.
+/// Loads a 2,000-object scene made mostly of template instances, against the hand-written baseline: the same
+/// files read and parsed by System.Text.Json, then the same objects built from them by code that knows their
+/// types (<see cref="HandBuilder"/>), adopted and woken. Cold: a fresh content library each time, so the
+/// templates are read and built too; warm: templates already loaded. The parse alone is reported too.
 /// </summary>
 public sealed class ContentLoadBenchmark : IBenchmark
 {
     public string Name => "content-load";
-    public string Description => "a 2,000-object scene of template instances against the JSON parse floor";
+    public string Description => "a 2,000-object scene of template instances against parse plus hand-written construction";
 
-    public bool Run(TextWriter output) => RunAll() == 0;
+    private const int Iterations = 200, Runs = 3;
 
-    private const int Iterations = 200;
+    private static readonly string[] Files = { "scenes/level.json", "templates/shelf.json", "templates/crate.json", "templates/pad.json" };
 
-    private static int RunAll()
+    public bool Run(TextWriter output)
     {
         var root = Path.Combine(Path.GetTempPath(), "meridax-bench-content-" + Environment.ProcessId);
         Directory.CreateDirectory(root);
         try
         {
-            int objects = Generate(root);
-            var files = new[] { "scenes/level.json", "templates/shelf.json", "templates/crate.json", "templates/pad.json" }
-                .Select(f => File.ReadAllBytes(Path.Combine(root, f))).ToArray();
-            long bytes = files.Sum(f => (long)f.Length);
-
-            var rt = Runtime.Create(1);
-            ContentDatabase.Initialize(root);
-            SceneManager.LoadScene("level");
-            int built = rt.AllObjects(includeInactive: true).Count();
-            if (built != objects) throw new InvalidOperationException($"expected {objects} objects, built {built}");
-
-            // the three are measured in turns, so that a busy machine slows them alike
-            var medians = Measure(
-                (() => ParseFloor(files), () => { }),
-                (() => { ContentDatabase.Initialize(root); SceneManager.LoadScene("level"); }, () => rt.UnloadScene(SceneManager.GetActiveScene())),
-                (() => SceneManager.LoadScene("level"), () => rt.UnloadScene(SceneManager.GetActiveScene())));
-            double floor = medians[0], cold = medians[1], warm = medians[2];
-
-            Console.WriteLine($"content-load: {objects} objects ({bytes / 1024} KiB of JSON), median of {Iterations}");
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  parse floor (System.Text.Json to plain objects): {floor:F2} ms"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  loader, cold (templates read and built):        {cold:F2} ms  ratio {cold / floor:F2}x"));
-            Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  loader, warm (templates already loaded):        {warm:F2} ms  ratio {warm / floor:F2}x"));
-            Console.WriteLine(cold / floor <= 3.0 ? "  goal (within 3x of the floor, cold): met" : "  goal (within 3x of the floor, cold): NOT met");
-            return 0;
+            return RunIn(root, output);
         }
         finally
         {
             Directory.Delete(root, recursive: true);
         }
+    }
+
+    private static bool RunIn(string root, TextWriter output)
+    {
+        int objects = Generate(root);
+        var files = Files.Select(f => File.ReadAllBytes(Path.Combine(root, f))).ToArray();
+        long bytes = files.Sum(f => (long)f.Length);
+
+        var rt = Runtime.Create(1);
+        ContentDatabase.Initialize(root);
+        SceneManager.LoadScene("level");
+        long loaded = Checksum(rt, SceneManager.GetActiveScene(), out int built);
+        if (built != objects) throw new InvalidOperationException($"expected {objects} objects, built {built}");
+        rt.UnloadScene(SceneManager.GetActiveScene());
+        HandBuild(root, rt);
+        var hand = rt.Scenes[^1];
+        long handSum = Checksum(rt, hand, out int handBuilt);
+        if (handBuilt != objects || handSum != loaded)
+            throw new InvalidOperationException($"the hand-written build differs from the loader's ({handBuilt} objects, checksum {handSum} vs {loaded})");
+        rt.UnloadScene(hand);
+
+        var coldRatios = new List<double>();
+        var warmRatios = new List<double>();
+        var floorRatios = new List<double>();
+        double[] medians = Array.Empty<double>();
+        for (int run = 0; run < Runs; run++)
+        {
+            // the four are measured in turns, so that a busy machine slows them alike
+            medians = Measure(run == 0,
+                (() => ParseFloor(files), () => { }),
+                (() => HandBuild(root, rt), () => rt.UnloadScene(rt.Scenes[^1])),
+                (() => { ContentDatabase.Initialize(root); SceneManager.LoadScene("level"); }, () => rt.UnloadScene(SceneManager.GetActiveScene())),
+                (() => SceneManager.LoadScene("level"), () => rt.UnloadScene(SceneManager.GetActiveScene())));
+            coldRatios.Add(medians[2] / medians[1]);
+            warmRatios.Add(medians[3] / medians[1]);
+            floorRatios.Add(medians[2] / medians[0]);
+        }
+        double floor = medians[0], handMs = medians[1], cold = medians[2], warm = medians[3];
+
+        output.WriteLine($"content-load: {objects} objects ({bytes / 1024} KiB of JSON), medians of {Iterations} loads, {Runs} runs");
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  parse only (System.Text.Json to plain objects):  {floor:F2} ms"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  parse plus hand-written construction:           {handMs:F2} ms"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  loader, cold (templates read and built):        {cold:F2} ms  {Bench.Measure.Spread(coldRatios)}x of hand-written, {Bench.Measure.Spread(floorRatios)}x of the parse"));
+        output.WriteLine(string.Create(CultureInfo.InvariantCulture, $"  loader, warm (templates already loaded):        {warm:F2} ms  {Bench.Measure.Spread(warmRatios)}x of hand-written"));
+        output.WriteLine("  (last run's times; ratios are the median of the runs, min to max)");
+        double coldRatio = coldRatios.Order().ElementAt(Runs / 2);
+        output.WriteLine(coldRatio <= 2.0 ? "  goal (cold within 2x of hand-written construction): met" : "  goal (cold within 2x of hand-written construction): NOT met");
+        return coldRatio <= 2.0;
     }
 
     // what the floor made stays reachable until the next run, as a loaded scene does
@@ -73,11 +99,42 @@ public sealed class ContentLoadBenchmark : IBenchmark
         for (int i = 1; i < files.Length; i++) s_keptTemplate = JsonSerializer.Deserialize<ObjectDocument>(files[i], s_options);
     }
 
-    private static double[] Measure(params (Action Work, Action Reset)[] cases)
+    /// <summary>Reads and parses the files as the loader does cold, then builds the scene by hand.</summary>
+    private static void HandBuild(string root, Runtime rt)
+    {
+        var scene = JsonSerializer.Deserialize<SceneDocument>(File.ReadAllBytes(Path.Combine(root, Files[0])), s_options)!;
+        var templates = new Dictionary<string, ObjectDocument>();
+        for (int i = 1; i < Files.Length; i++)
+            templates[Files[i]] = JsonSerializer.Deserialize<ObjectDocument>(File.ReadAllBytes(Path.Combine(root, Files[i])), s_options)!;
+        new HandBuilder(templates).Build(scene, rt, rt.CreateScene("hand"));
+    }
+
+    /// <summary>What both builds must agree on: objects, their activity, places and the shelves' fields.</summary>
+    private static long Checksum(Runtime rt, Scene scene, out int count)
+    {
+        long sum = 0;
+        count = 0;
+        foreach (var go in rt.AllObjects(includeInactive: true))
+        {
+            if (!ReferenceEquals(go.scene, scene)) continue;
+            count++;
+            var p = go.transform.position;
+            sum = sum * 31 + (go.activeInHierarchy ? 1 : 0) + (long)MathF.Round(p.X * 100 + p.Y * 10_000 + p.Z * 1_000_000) + go.tag.Length;
+            var shelf = go.GetComponent<BenchShelf>();
+            if (shelf != null) sum += shelf.Id;
+            var slot = go.GetComponent<BenchSlot>();
+            if (slot != null) sum += slot.Index * 3 + (slot.Interactable ? 1 : 0);
+            var box = go.GetComponent<BoxCollider>();
+            if (box != null) sum += (long)(box.size.X * 10 + box.size.Y * 100 + box.size.Z * 1000) + (box.isTrigger ? 7 : 0);
+        }
+        return sum;
+    }
+
+    private static double[] Measure(bool warmUp, params (Action Work, Action Reset)[] cases)
     {
         // long enough for the tiered JIT to settle on optimised code
         var warm = Stopwatch.StartNew();
-        for (int i = 0; i < 60 || warm.ElapsedMilliseconds < 1500; i++)
+        for (int i = 0; warmUp && (i < 60 || warm.ElapsedMilliseconds < 1500); i++)
             foreach (var (work, reset) in cases) { work(); reset(); }
         var times = cases.Select(_ => new double[Iterations]).ToArray();
         for (int i = 0; i < Iterations; i++)

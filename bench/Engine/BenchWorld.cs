@@ -4,88 +4,98 @@ using Engine;
 namespace Bench.Engine;
 
 /// <summary>
-/// A store-like benchmark scene: walkers (some carrying a sphere collider and a kinematic rigidbody)
-/// among square trigger areas laid out on a square floor.
+/// The engine side of the frame benchmarks, built from a <see cref="BenchLayout"/>: movers (roots with a
+/// sphere collider and a kinematic rigidbody), walkers with a frame hook only (two levels deep), trigger
+/// areas four levels deep under their fixtures with the fixtures' static colliders, and the store's walls.
 /// </summary>
 public sealed class BenchWorld
 {
-    public const float MoverRadius = 0.3f;
-    public const float ZoneSize = 2f;
-    public const float StepLength = 0.02f;
-
     public readonly Runtime Runtime;
     public readonly Walker[] Walkers;
-    public readonly Walker[] Movers;
     public readonly Rider[] Riders;
-    public readonly SphereCollider[] MoverColliders;
     public readonly Zone[] Zones;
-    public readonly BoxCollider[] ZoneColliders;
-    public readonly float Side;
+    public readonly int StaticColliders;
 
-    /// <param name="walkers">objects with a frame hook; the first <paramref name="movers"/> of them carry colliders</param>
-    /// <param name="frameHooks">false: the movers are <see cref="Rider"/>s without frame hooks, moved by <see cref="MoveMovers"/></param>
-    public BenchWorld(int walkers, int movers, int zones, float side, bool frameHooks = true, int seed = 7)
+    /// <param name="frameHooks">false: the movers are <see cref="Rider"/>s without frame hooks, moved by <see cref="MoveMovers"/>, and there are no other walkers</param>
+    public BenchWorld(BenchLayout layout, bool frameHooks = true, int seed = 7)
     {
         Runtime = Runtime.Create(seed);
-        Side = side;
-        var random = new Random(seed);
-        Walkers = new Walker[frameHooks ? walkers : 0];
-        Movers = new Walker[frameHooks ? movers : 0];
-        Riders = new Rider[frameHooks ? 0 : movers];
-        if (!frameHooks) walkers = movers;
-        MoverColliders = new SphereCollider[movers];
-        for (int i = 0; i < walkers; i++)
+        var level = new GameObject("Level").transform;
+        var props = Child(level, "Props", Vector3.Zero);
+        var fixtures = Child(level, "Fixtures", Vector3.Zero);
+        var specs = layout.Walkers;
+        Walkers = new Walker[frameHooks ? specs.Length : 0];
+        Riders = new Rider[frameHooks ? 0 : layout.Movers];
+        int count = frameHooks ? specs.Length : layout.Movers;
+        for (int i = 0; i < count; i++)
         {
-            var go = new GameObject($"walker {i}");
-            var centre = new Vector3((float)random.NextDouble() * side, 0f, (float)random.NextDouble() * side);
-            float radius = 0.5f + (float)random.NextDouble() * 2f;
-            float speed = 0.5f + (float)random.NextDouble();
-            float angle = (float)random.NextDouble() * 6.28f;
+            bool mover = i < layout.Movers;
+            var go = new GameObject(mover ? $"Mover {i}" : $"Walker {i}");
+            if (!mover) go.transform.SetParent(props, false);
+            var place = BenchLayout.PlaceOn(specs[i], specs[i].Angle);
+            go.transform.localPosition = place;
             if (frameHooks)
             {
                 var w = go.AddComponent<Walker>();
-                (w.centre, w.radius, w.speed, w.angle) = (centre, radius, speed, angle);
-                w.Tick();
+                (w.spec, w.angle) = (specs[i], specs[i].Angle);
                 Walkers[i] = w;
-                if (i < movers) Movers[i] = w;
             }
             else
             {
                 var r = go.AddComponent<Rider>();
-                (r.centre, r.radius, r.speed, r.angle) = (centre, radius, speed, angle);
-                r.Move(0f);
+                (r.spec, r.angle) = (specs[i], specs[i].Angle);
                 Riders[i] = r;
             }
-            if (i < movers)
+            if (mover)
             {
-                var sphere = go.AddComponent<SphereCollider>();
-                sphere.radius = MoverRadius;
+                go.AddComponent<SphereCollider>().radius = BenchLayout.MoverRadius;
                 go.AddComponent<Rigidbody>().isKinematic = true;
-                MoverColliders[i] = sphere;
             }
         }
-        Zones = new Zone[zones];
-        ZoneColliders = new BoxCollider[zones];
-        int perRow = (int)MathF.Ceiling(MathF.Sqrt(zones));
-        float pitch = side / perRow;
-        for (int i = 0; i < zones; i++)
+
+        Zones = new Zone[layout.Zones];
+        for (int i = 0; i < layout.Zones; i++)
         {
-            var go = new GameObject($"zone {i}");
-            go.transform.position = new Vector3((i % perRow + 0.5f) * pitch, 0f, (i / perRow + 0.5f) * pitch);
-            var box = go.AddComponent<BoxCollider>();
+            var fixture = Child(fixtures, $"Fixture {i}", layout.Fixtures[i]);
+            var trigger = Child(Child(fixture, "Area", BenchLayout.AreaOffset), "Trigger", Vector3.Zero).gameObject;
+            var box = trigger.AddComponent<BoxCollider>();
             box.isTrigger = true;
-            box.size = new Vector3(ZoneSize, 1f, ZoneSize);
-            Zones[i] = go.AddComponent<Zone>();
-            ZoneColliders[i] = box;
+            box.size = new Vector3(BenchLayout.ZoneSize, 1f, BenchLayout.ZoneSize);
+            Zones[i] = trigger.AddComponent<Zone>();
+
+            var bought = Child(fixture, "Bought", Vector3.Zero);
+            for (int k = 0; k < layout.StaticsPerFixture; k++)
+            {
+                // the body's base five levels deep, posts four
+                var (place, size) = BenchLayout.StaticPart(k);
+                var part = k == 0 ? Child(Child(bought, "Body", Vector3.Zero), "Base", place) : Child(bought, $"Post {k}", place);
+                part.gameObject.AddComponent<BoxCollider>().size = size;
+                StaticColliders++;
+            }
+        }
+
+        var store = new GameObject("Store").transform;
+        foreach (var (name, centre, size) in layout.Walls)
+        {
+            Child(store, name, centre).gameObject.AddComponent<BoxCollider>().size = size;
+            StaticColliders++;
         }
     }
 
-    /// <summary>The floor side that keeps the density of the 1,000-mover scene for another mover count.</summary>
-    public static float SideFor(int movers) => 60f * MathF.Sqrt(movers / 1000f);
+    private static Transform Child(Transform parent, string name, Vector3 localPosition)
+    {
+        var t = new GameObject(name).transform;
+        t.SetParent(parent, false);
+        t.localPosition = localPosition;
+        return t;
+    }
 
     /// <summary>Moves every rider one step from outside the loop (the contact benchmark times only the step).</summary>
     public void MoveMovers(float dt)
     {
         foreach (var r in Riders) r.Move(dt);
     }
+
+    public long Touches => Walkers.Sum(w => (long)w.touches) + Riders.Sum(r => (long)r.touches) + Zones.Sum(z => (long)z.touches);
+    public long Exits => Walkers.Sum(w => (long)w.exits) + Riders.Sum(r => (long)r.exits) + Zones.Sum(z => (long)z.exits);
 }

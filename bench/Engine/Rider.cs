@@ -1,4 +1,3 @@
-using System.Numerics;
 using Engine;
 
 namespace Bench.Engine;
@@ -6,19 +5,18 @@ namespace Bench.Engine;
 /// <summary>A mover for the contact benchmark: contact hooks only; the benchmark moves it between steps.</summary>
 public sealed class Rider : Component
 {
-    public Vector3 centre;
-    public float radius = 1f;
-    public float speed = 1f;
+    public BenchLayout.WalkerSpec spec;
     public float angle;
     public int touches;
+    public int exits;
 
     protected override void OnTriggerEnter(Collider other) => touches++;
     protected override void OnTriggerStay(Collider other) => touches++;
+    protected override void OnTriggerExit(Collider other) => exits++;
 
     public void Move(float dt)
     {
-        angle += speed * dt;
-        var (s, c) = MathF.SinCos(angle);
-        transform.localPosition = new Vector3(centre.X + c * radius, 0f, centre.Z + s * radius);
+        angle += spec.Speed * dt;
+        transform.localPosition = BenchLayout.PlaceOn(spec, angle);
     }
 }

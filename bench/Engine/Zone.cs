@@ -6,9 +6,9 @@ namespace Bench.Engine;
 public sealed class Zone : Component
 {
     public int touches;
+    public int exits;
 
-    protected override void OnTriggerEnter(Collider other) => Touch(other);
-    protected override void OnTriggerStay(Collider other) => Touch(other);
-
-    public void Touch(Collider other) => touches++;
+    protected override void OnTriggerEnter(Collider other) => touches++;
+    protected override void OnTriggerStay(Collider other) => touches++;
+    protected override void OnTriggerExit(Collider other) => exits++;
 }

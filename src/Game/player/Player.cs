@@ -20,7 +20,10 @@ public class Player : BaseModel
         new() { Type = EUpgradeType.Asistant3 },
     ];
 
-    public override string GetDataKey => string.Format("{0}_{1}", CommonTypes.PLAYER_DATA_KEY, LevelService.CACHED_LEVEL_ID);
+    /// <summary>The key of the current level's record.</summary>
+    public static string Key => DataKeys.OfLevel(CommonTypes.PLAYER_DATA_KEY);
+
+    public override string GetDataKey => Key;
 
     /// <summary>The level of that upgrade, or -1 when the record has no entry of it.</summary>
     public int GetUpgradeLevel(EUpgradeType type) => Find(type)?.Level ?? -1;
@@ -28,23 +31,21 @@ public class Player : BaseModel
     /// <summary>Sets (or appends) the entry, saves the record, then announces the purchase.</summary>
     public void UpdateUpgradeLevel(EUpgradeType type, int level)
     {
-        var entry = Find(type);
-        if (entry is null) (UpgradeDatas ??= []).Add(new UpgradeData { Level = level, Type = type });
-        else entry.Level = level;
+        SetUpgradeLevel(type, level);
         SaveData();
         EventService.DispatchEvent(new UpgradePurchasedEvent { Level = level, Type = type });
     }
 
-    private UpgradeData? Find(EUpgradeType type)
+    /// <summary>Sets (or appends) the entry in memory only: the caller saves and announces.</summary>
+    internal void SetUpgradeLevel(EUpgradeType type, int level)
     {
-        UpgradeData? found = null;
-        // a stored record edited by hand may hold no list at all: it has no entries then
-        foreach (var entry in UpgradeDatas ?? [])
-        {
-            if (entry is null || entry.Type != type) continue;
-            if (found is not null) throw new InvalidOperationException($"Player record '{GetDataKey}': more than one entry of {type} in UpgradeDatas.");
-            found = entry;
-        }
-        return found;
+        var entry = Find(type);
+        if (entry is null) (UpgradeDatas ??= []).Add(new UpgradeData { Level = level, Type = type });
+        else entry.Level = level;
     }
+
+    // a stored record edited by hand may hold no list at all: it has no entries then
+    private UpgradeData? Find(EUpgradeType type)
+        => SingleMatch.Find(UpgradeDatas, (Record: this, Type: type), static (e, s) => e.Type == s.Type,
+            static s => $"Player record '{s.Record.GetDataKey}': more than one entry of {s.Type} in UpgradeDatas.");
 }

@@ -14,8 +14,7 @@ public class PlayerController : BaseController
 
     public override bool Initialize(object[] parameters)
     {
-        string key = string.Format("{0}_{1}", CommonTypes.PLAYER_DATA_KEY, LevelService.CACHED_LEVEL_ID);
-        player = DataService.LoadObjectWithKey<Player>(key);
+        player = DataService.LoadObjectWithKey<Player>(Player.Key);
         EventService.DispatchEvent(new CurrencyUpdatedEvent { Currency = player.Currency, UIDelay = 0f, UIDuration = 0f });
         return base.Initialize(parameters);
     }
@@ -31,6 +30,30 @@ public class PlayerController : BaseController
         if (amount == 0) return false;
         if (Record.Currency < amount) return false;
         if (decreaseCurrency) DecreaseCurrency(amount, 0f, -1f);
+        return true;
+    }
+
+    /// <summary>
+    /// Pays <paramref name="cost"/> for an upgrade level, refused like <see cref="CheckCurrency"/>. The wallet
+    /// and the level change together in one save before anyone hears of either, so a listener that fails
+    /// cannot leave the money taken and the level unchanged; the purchase is announced even when a wallet
+    /// listener fails.
+    /// </summary>
+    public bool BuyUpgrade(EUpgradeType type, int level, int cost)
+    {
+        if (!CheckCurrency(cost, false)) return false;
+        var record = Record;
+        record.Currency -= cost;
+        record.SetUpgradeLevel(type, level);
+        record.SaveData();
+        try
+        {
+            EventService.DispatchEvent(new CurrencyUpdatedEvent { Currency = record.Currency, UIDelay = 0f, UIDuration = -1f });
+        }
+        finally
+        {
+            EventService.DispatchEvent(new UpgradePurchasedEvent { Level = level, Type = type });
+        }
         return true;
     }
 

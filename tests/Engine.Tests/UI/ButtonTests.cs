@@ -157,6 +157,8 @@ public class ButtonTests
             ui.Runtime.WakeTree(go);
 
             Assert.Contains(log.Lines, e => e.Level == LogLevel.Error && e.Message.Contains("Button 'Close'") && e.Message.Contains(why));
+            // the good binding beside it is not reported
+            Assert.Single(log.Lines, e => e.Level == LogLevel.Error);
 
             ui.Step();
             ui.Press(ui.Centre);

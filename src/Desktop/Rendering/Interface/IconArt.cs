@@ -24,6 +24,9 @@ public static class IconArt
         [UiIcons.Vibrate] = Vibrate(off: false),
         [UiIcons.VibrateOff] = Vibrate(off: true),
         [UiIcons.Close] = Close(),
+        [UiIcons.Clock] = Clock(),
+        [UiIcons.Person] = Person(),
+        [UiIcons.People] = People(),
     };
 
     /// <summary>Every icon that has a picture.</summary>
@@ -148,6 +151,40 @@ public static class IconArt
         b.Stroke(5f, 5f, 19f, 19f, 3.2f);
         b.Stroke(19f, 5f, 5f, 19f, 3.2f);
         foreach (var (x, y) in new[] { (5f, 5f), (19f, 19f), (19f, 5f), (5f, 19f) }) b.Circle(x, y, 1.6f);
+        return b.Layers;
+    }
+
+    private static IconLayer[] Clock()
+    {
+        var b = new Builder();
+        b.Circle(12f, 12f, 10.5f);
+        b.Cut().Circle(12f, 12f, 8.3f);
+        b.Stroke(12f, 12f, 12f, 6f, 2.2f);   // minute hand at twelve
+        b.Stroke(12f, 12f, 16.2f, 14.4f, 2.2f); // hour hand towards four
+        b.Circle(12f, 12f, 1.7f);
+        return b.Layers;
+    }
+
+    private static IconLayer[] Person()
+    {
+        var b = new Builder();
+        b.Circle(12f, 7.5f, 4.6f);
+        b.RoundRect(4f, 13.5f, 20f, 23f, 6f);
+        b.Cut().Rect(1f, 21f, 23f, 23.2f);    // cut flat at the bottom
+        return b.Layers;
+    }
+
+    private static IconLayer[] People()
+    {
+        var b = new Builder();
+        // the one behind, then the one in front with a gap around it
+        b.Circle(16.2f, 7.2f, 3.6f);
+        b.RoundRect(10.5f, 12f, 22.5f, 23f, 4.6f);
+        b.Cut().Circle(9f, 9f, 5.6f);
+        b.Cut().RoundRect(1f, 13f, 17.4f, 23.2f, 6f);
+        b.Circle(9f, 9f, 4.2f);
+        b.RoundRect(2.5f, 14.5f, 15.5f, 23f, 5f);
+        b.Cut().Rect(1f, 21f, 23f, 23.2f);
         return b.Layers;
     }
 

@@ -25,7 +25,8 @@ public sealed class UiEvent
         var problems = new List<string>();
         for (int i = 0; i < bindings.Count; i++)
         {
-            var why = bindings[i]?.Check() ?? "is empty";
+            var binding = bindings[i];
+            var why = binding is null ? "is empty" : binding.Check();
             if (why != null) problems.Add($"binding {i + 1} {why}");
         }
         return problems;

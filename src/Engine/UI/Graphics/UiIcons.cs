@@ -26,6 +26,12 @@ public static class UiIcons
     public const string VibrateOff = "vibrate_off";
     /// <summary>A cross: close a panel.</summary>
     public const string Close = "close";
+    /// <summary>A clock face: speed and time.</summary>
+    public const string Clock = "clock";
+    /// <summary>One figure, head and shoulders: a worker.</summary>
+    public const string Person = "person";
+    /// <summary>Two figures: a crowd of customers.</summary>
+    public const string People = "people";
 
-    public static readonly IReadOnlyList<string> All = new[] { Cash, Box, Lock, Arrow, Gear, Sound, SoundOff, Vibrate, VibrateOff, Close };
+    public static readonly IReadOnlyList<string> All = new[] { Cash, Box, Lock, Arrow, Gear, Sound, SoundOff, Vibrate, VibrateOff, Close, Clock, Person, People };
 }

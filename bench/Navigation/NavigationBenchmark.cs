@@ -2,44 +2,40 @@ using System.Diagnostics;
 using System.Numerics;
 using Engine;
 
-namespace Bench;
+namespace Bench.Navigation;
 
 /// <summary>
-/// Walkable-map figures on a 40 x 40 m store with 60 shelves: rebuild time, path query time,
-/// 50 agents stepping, and path length against the straight line on open floor.
-/// Run: dotnet run -c Release --project bench -- navigation
+/// Walkable-map figures on a 40 x 40 m store with 60 shelves: rebuild time; path queries against a plain grid
+/// A* (<see cref="GridAStar"/>) on the same map and the same point pairs, in turns; agents stepping, 50 and up
+/// to 1,000; path length against the straight line on open floor.
+/// Goals: rebuild at most 5 ms, a path at most 0.1 ms, 50 agents at most 0.2 ms and 1,000 at most 1 ms a frame.
 /// </summary>
 public sealed class NavigationBenchmark : IBenchmark
 {
     public string Name => "navigation";
-    public string Description => "walkable map: rebuild, path queries, 50 agents, path length (40 x 40 m, 60 obstacles)";
+    public string Description => "walkable map: rebuild, paths vs plain grid A*, 50 to 1,000 agents, path length (40 x 40 m, 60 obstacles)";
+
+    private const float StoreSize = 40f;
+    private static readonly int[] Crowds = { 50, 200, 1000 };
 
     public bool Run(TextWriter output)
     {
-        RunAll();
-        return true;
-    }
-
-    private const float StoreSize = 40f;
-
-    private static void RunAll()
-    {
-        Console.WriteLine("navigation: 40 x 40 m store, 60 obstacles");
+        output.WriteLine("navigation: 40 x 40 m store, 60 obstacles");
         // one quiet round first so that every figure is taken on optimised code
-        var quiet = Console.Out;
-        Console.SetOut(TextWriter.Null);
-        Rebuild(0.15f);
-        Paths(0.15f);
-        Agents(0.15f);
-        Console.SetOut(quiet);
+        Rebuild(TextWriter.Null, 0.15f);
+        Paths(TextWriter.Null, 0.15f);
+        Agents(TextWriter.Null, 0.15f, 1000, frames: 600);
+        bool ok = true;
         foreach (float cell in new[] { 0.1f, 0.15f, 0.2f })
         {
-            Console.WriteLine($"-- cell size {cell} m, agent radius 0.35 m");
-            Rebuild(cell);
-            Paths(cell);
-            Agents(cell);
+            output.WriteLine($"-- cell size {cell} m, agent radius 0.35 m");
+            ok &= Rebuild(output, cell);
+            ok &= Paths(output, cell);
         }
-        OpenFloor();
+        output.WriteLine("-- agents of radius 0.3 m walking to random places, cell size 0.15 m");
+        foreach (int n in Crowds) ok &= Agents(output, 0.15f, n, frames: 3000);
+        ok &= OpenFloor(output);
+        return ok;
     }
 
     /// <summary>Four 20 x 20 m floors and 60 shelves in rows, a few of them turned.</summary>
@@ -76,7 +72,7 @@ public sealed class NavigationBenchmark : IBenchmark
         return surface;
     }
 
-    private static void Rebuild(float cell)
+    private static bool Rebuild(TextWriter output, float cell)
     {
         Runtime.Create(1);
         var surface = BuildStore(cell);
@@ -91,8 +87,9 @@ public sealed class NavigationBenchmark : IBenchmark
         }
         Array.Sort(times);
         var g = surface.navMeshData!;
-        Console.WriteLine($"rebuild: median {times[runs / 2]:0.000} ms, mean {times.Average():0.000} ms, worst {times[^1]:0.000} ms " +
+        output.WriteLine($"rebuild: median {times[runs / 2]:0.000} ms, mean {times.Average():0.000} ms, worst {times[^1]:0.000} ms " +
             $"({g.width}x{g.depth} cells, {g.walkableCount} walkable, {g.regionCount} regions; goal <= 5 ms)");
+        return times[runs / 2] <= 5.0;
     }
 
     private static List<Vector3> RandomWalkable(NavMeshGrid g, int count, int seed)
@@ -107,47 +104,81 @@ public sealed class NavigationBenchmark : IBenchmark
         return list;
     }
 
-    private static void Paths(float cell)
+    private static bool Paths(TextWriter output, float cell)
     {
-        var rt = Runtime.Create(1);
+        Runtime.Create(1);
         var surface = BuildStore(cell);
         var g = surface.navMeshData!;
         var pts = RandomWalkable(g, 2000, 7);
         var path = new NavMeshPath();
-        for (int i = 0; i < 200; i++) NavMesh.CalculatePath(pts[i], pts[^(i + 1)], path);
+        var plain = new GridAStar(g);
+        var corners = new List<Vector3>();
+        const int queries = 1000, blocks = 20, perBlock = queries / blocks;
+        for (int i = 0; i < 200; i++)
+        {
+            NavMesh.CalculatePath(pts[i], pts[^(i + 1)], path);
+            plain.FindPath(pts[i], pts[^(i + 1)], corners);
+        }
 
-        const int queries = 1000;
-        int found = 0;
-        double worst = 0;
-        long start = Stopwatch.GetTimestamp();
-        for (int i = 0; i < queries; i++)
+        // the same pairs in blocks, engine then plain A*, so that drift hits both alike
+        var engine = new double[blocks];
+        var baseline = new double[blocks];
+        var ratios = new double[blocks];
+        int found = 0, plainFound = 0;
+        double lengthRatio = 0, worstLength = 0;
+        for (int b = 0; b < blocks; b++)
         {
             long t0 = Stopwatch.GetTimestamp();
-            if (NavMesh.CalculatePath(pts[2 * i], pts[2 * i + 1], path)) found++;
-            worst = Math.Max(worst, Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
+            for (int k = 0; k < perBlock; k++)
+            {
+                int i = b * perBlock + k;
+                if (NavMesh.CalculatePath(pts[2 * i], pts[2 * i + 1], path)) found++;
+            }
+            long t1 = Stopwatch.GetTimestamp();
+            for (int k = 0; k < perBlock; k++)
+            {
+                int i = b * perBlock + k;
+                if (plain.FindPath(pts[2 * i], pts[2 * i + 1], corners)) plainFound++;
+            }
+            long t2 = Stopwatch.GetTimestamp();
+            engine[b] = Stopwatch.GetElapsedTime(t0, t1).TotalMilliseconds / perBlock;
+            baseline[b] = Stopwatch.GetElapsedTime(t1, t2).TotalMilliseconds / perBlock;
+            ratios[b] = engine[b] / baseline[b];
         }
-        double total = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
-        var sample = new List<Vector3>(pts.Count);
-        foreach (var p in pts) sample.Add(p + new Vector3(0.02f, 0.01f, -0.03f));
+        for (int i = 0; i < queries; i++)
+        {
+            NavMesh.CalculatePath(pts[2 * i], pts[2 * i + 1], path);
+            plain.FindPath(pts[2 * i], pts[2 * i + 1], corners);
+            float plainLength = 0f;
+            for (int c = 1; c < corners.Count; c++) plainLength += MathEx.FlatDistance(corners[c - 1], corners[c]);
+            double r = path.length / Math.Max(1e-6, plainLength);
+            lengthRatio += r / queries;
+            worstLength = Math.Max(worstLength, r);
+        }
+
+        var sample = pts.Select(p => p + new Vector3(0.02f, 0.01f, -0.03f)).ToList();
         long s0 = Stopwatch.GetTimestamp();
         int hits = 0;
         for (int k = 0; k < 50; k++)
             foreach (var p in sample)
                 if (NavMesh.SamplePosition(p, out _, 0.05f)) hits++;
         double perSample = Stopwatch.GetElapsedTime(s0).TotalMilliseconds * 1000.0 / (50 * sample.Count);
-        Console.WriteLine($"sampling within 0.05 m: {perSample:0.000} us per call ({hits} hits)");
-        Console.WriteLine($"paths: {total / queries:0.0000} ms per query on average, worst {worst:0.000} ms, " +
-            $"{found}/{queries} found (goal <= 0.1 ms)");
+        double median = Measure.Median(engine);
+        output.WriteLine($"sampling within 0.05 m: {perSample:0.000} us per call ({hits} hits)");
+        output.WriteLine($"paths: {median:0.0000} ms per query (median of {blocks} blocks), plain grid A* {Measure.Median(baseline):0.0000} ms, " +
+            $"ratio {Measure.Median(ratios):0.00}x; {found}/{queries} found (plain {plainFound}); " +
+            $"length vs plain A* {lengthRatio:0.000} on average, worst {worstLength:0.000} (goal <= 0.1 ms)");
+        return median <= 0.1 && found == queries && plainFound == queries;
     }
 
-    private static void Agents(float cell)
+    private static bool Agents(TextWriter output, float cell, int count, int frames)
     {
         var rt = Runtime.Create(1);
         var surface = BuildStore(cell);
         var g = surface.navMeshData!;
-        var spots = RandomWalkable(g, 4000, 11);
+        var spots = RandomWalkable(g, 4000 + count, 11);
         var agents = new List<NavMeshAgent>();
-        for (int i = 0; i < 50; i++)
+        for (int i = 0; i < count; i++)
         {
             var go = new GameObject($"Agent{i}");
             go.transform.position = spots[i];
@@ -156,7 +187,7 @@ public sealed class NavigationBenchmark : IBenchmark
             a.speed = 2.5f;
             agents.Add(a);
         }
-        int next = 50;
+        int next = count;
         void Retarget()
         {
             foreach (var a in agents)
@@ -164,8 +195,8 @@ public sealed class NavigationBenchmark : IBenchmark
         }
         for (int f = 0; f < 120; f++) { Retarget(); rt.Step(1f / 60f); }
 
-        const int frames = 3000;
         var times = new double[frames];
+        int first = next;
         for (int f = 0; f < frames; f++)
         {
             long t0 = Stopwatch.GetTimestamp();
@@ -173,7 +204,8 @@ public sealed class NavigationBenchmark : IBenchmark
             rt.Step(1f / 60f);
             times[f] = Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
         }
-        int arrivals = next - 50;
+        int arrivals = next - first;
+        double bytes = Measure.AllocatedBytesPerCall(() => rt.Step(1f / 60f), calls: 200, warmup: 0);
         var rebuilds = new double[20];
         for (int r = 0; r < rebuilds.Length; r++)
         {
@@ -182,15 +214,16 @@ public sealed class NavigationBenchmark : IBenchmark
             rt.Step(1f / 60f);
             rebuilds[r] = Stopwatch.GetElapsedTime(r0).TotalMilliseconds;
         }
-        Array.Sort(rebuilds);
-        double afterRebuild = rebuilds[rebuilds.Length / 2];
-        Array.Sort(times);
-        Console.WriteLine($"agents: 50 stepping {times.Average():0.0000} ms per frame on average, median {times[frames / 2]:0.0000} ms, " +
-            $"worst {times[^1]:0.000} ms ({arrivals} new destinations in {frames} frames; goal <= 0.2 ms); " +
-            $"a rebuild plus the frame that re-plans all 50: median {afterRebuild:0.000} ms");
+        double mean = times.Average();
+        double goal = count <= 50 ? 0.2 : count >= 1000 ? 1.0 : double.PositiveInfinity;
+        output.WriteLine($"agents: {count,4} stepping {mean:0.0000} ms per frame on average ({mean * 1000 / count:0.00} us an agent), " +
+            $"median {Measure.Median(times):0.0000} ms, worst {times.Max():0.000} ms; {arrivals} new destinations in {frames} frames; " +
+            $"{bytes:F0} B a frame; a rebuild plus the frame that re-plans them all: median {Measure.Median(rebuilds):0.000} ms" +
+            (double.IsFinite(goal) ? $" (goal <= {goal} ms)" : ""));
+        return mean <= goal;
     }
 
-    private static void OpenFloor()
+    private static bool OpenFloor(TextWriter output)
     {
         Runtime.Create(1);
         var root = new GameObject("Open");
@@ -215,6 +248,7 @@ public sealed class NavigationBenchmark : IBenchmark
             sum += ratio;
             worst = Math.Max(worst, ratio);
         }
-        Console.WriteLine($"open floor: path length / straight line {sum / 1000:0.0000} on average, worst {worst:0.0000} (goal <= 1.05)");
+        output.WriteLine($"open floor: path length / straight line {sum / 1000:0.0000} on average, worst {worst:0.0000} (goal <= 1.05)");
+        return worst <= 1.05;
     }
 }
