@@ -182,7 +182,7 @@ public class AutoCashBoxComponent : SellableComponent
         {
             var place = m_cashSlots[i % places];
             if (place == null || place.childCount != 1) continue;
-            FlyCurrencyFromWorld(place.position);
+            InterfaceManager.Instance.FlyCurrencyFromWorld(place.position, false);
             VibrationManager.Instance.Haptic(EHapticType.LightImpact);
             var cash = place.GetChild(0);
             cash.SetParent(null, true);
@@ -196,10 +196,6 @@ public class AutoCashBoxComponent : SellableComponent
         record.SaveData();
         isFull = false;
         UpdateContent();
-    }
-
-    private static void FlyCurrencyFromWorld(Vector3 worldPosition)
-    {
     }
 
     public void PlayFloatingText(int amount) => FloatingCashText.Play(m_floatingTextPrefab, m_floatingTextSlot, amount);

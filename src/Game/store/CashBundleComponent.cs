@@ -24,12 +24,8 @@ public class CashBundleComponent : Component
 
         int paid = (int)(LevelService.GetCurrentLevel()!.Multiplier * amount);
         GameManager.Instance.GetPlayerController()!.IncreaseCurrency(paid, 0f, -1f);
-        FlyCurrencyFromWorld(transform.position);
+        InterfaceManager.Instance.FlyCurrencyFromWorld(transform.position, true);
         if (delivery != null) delivery.ForgetBundle(amount);
         Destroy(gameObject);
-    }
-
-    private static void FlyCurrencyFromWorld(System.Numerics.Vector3 worldPosition)
-    {
     }
 }

@@ -71,12 +71,8 @@ public class UpgradeComponent : BaseComponent
         if (!isInteractable || !IsShown() || !other.CompareTag(CommonTypes.PLAYER_TAG)) return;
         var view = GameManager.Instance.GetPlayerView();
         if (view == null || view.IsMoving()) return;
-        OpenPanel();
+        InterfaceManager.Instance.OpenUpgradePanel();
         isInteractable = false;
-    }
-
-    private void OpenPanel()
-    {
     }
 
     protected override void OnDestroy() => EventService.RemoveListener<SellablePurchasedEvent>(OnSellablePurchased);

@@ -45,4 +45,55 @@ public class UpgradeZoneTests : WorkerWorld
         Assert.True(Zone.IsShown());
         Assert.Equal(Vector3.One, Root(Zone).localScale);
     }
+
+    private static CanvasGroup UpgradePanel => Fields.Get<CanvasGroup>(InterfaceManager.Instance, "m_upgradeCanvasGroup");
+
+    private void AssertPanel(bool open, string because)
+    {
+        Rt.RunFor(0.3f);
+        Assert.True(open ? UpgradePanel.alpha > 0.99f : UpgradePanel.alpha < 0.01f, $"{because}: panel alpha {UpgradePanel.alpha}");
+    }
+
+    [Fact]
+    public void Standing_still_in_the_shown_zone_opens_the_panel_once_per_visit_and_a_hidden_zone_never()
+    {
+        Boot(counter: 3);
+        var touch = ScriptTouch();
+        var zone = Zone;
+        var area = zone.gameObject.GetComponents<Collider>().Single(c => c.isTrigger);
+
+        // hidden: the worker stands still in its area and nothing opens
+        StandIn(area);
+        AssertPanel(false, "hidden zone");
+        Assert.False(zone.IsInteractable());
+        Buy(Shelf(1));
+        Buy(Shelf(2));
+        AssertPanel(false, "shown while the worker already stood in it");
+        Rt.RunFor(0.3f);
+        StandAside();
+        Step(2);
+
+        // walking in and through: nothing; stopping: the panel opens
+        touch.Direction = new Vector2(0f, 0.3f); // just past the dead zone: 1.5 m a second
+        touch.Touching = true;
+        Step(2);
+        StandIn(area);
+        AssertPanel(false, "walking in the zone");
+        Assert.True(zone.IsInteractable());
+        touch.Touching = false;
+        AssertPanel(true, "stopped in the zone");
+        Assert.False(zone.IsInteractable());
+
+        // closed while the worker stays: it stays closed
+        InterfaceManager.Instance.CloseUpgradePanel();
+        AssertPanel(false, "closed");
+        Rt.RunFor(0.5f);
+        AssertPanel(false, "still standing in the zone");
+
+        // out and back in: once more
+        StandAside();
+        Step(2);
+        StandIn(area);
+        AssertPanel(true, "a new visit");
+    }
 }
