@@ -104,7 +104,7 @@ public partial class PlayerView
         {
             var rayon = OnGrandparent<RayonComponent>(area);
             if (rayon == null || !Tutorial.IsPlayerCanInteractWithRayons()) return;
-            fillRayonCancellation?.Cancel();
+            if (fillRayonTarget == rayon) fillRayonCancellation?.Cancel();
             if (!rayon.GetState()) rayon.UpdateHighlightState(false);
         }
         else if (other.CompareTag(CommonTypes.COURIER_TAG))
@@ -182,6 +182,7 @@ public partial class PlayerView
         {
             isRayonFilling = true;
             fillRayonCancellation = new CancellationTokenSource();
+            fillRayonTarget = rayon;
             await GameTask.Delay(CommonTypes.PLAYER_FILL_DELAY, fillRayonCancellation.Token);
 
             DropDestroyedTopBoxes();
