@@ -147,17 +147,7 @@ public partial class PlayerView : BaseView
     /// <summary>Puts a box on top of the stack, or destroys it when every stack place is taken.</summary>
     public void AddBox(BoxComponent box)
     {
-        int index = boxes.Count;
-        var place = index < m_boxSlots.Length ? m_boxSlots[index] : null;
-        if (place == null)
-        {
-            Destroy(box.gameObject);
-            return;
-        }
-
-        box.Initialize(place, false);
-        place.UpdateBox(box);
-        boxes.Add(box);
+        if (!BoxSlotComponent.Stack(boxes, m_boxSlots, box)) return;
         SoundManager.Instance.Play(CommonTypes.SFX_TAKE);
         VibrationManager.Instance.Haptic(EHapticType.HeavyImpact);
     }

@@ -112,16 +112,7 @@ public class CourierComponent : BaseComponent
     /// <summary>Puts the box on the next load place, where it glides; with every place held the box is destroyed uncounted.</summary>
     public void AddBox(BoxComponent box)
     {
-        int index = boxes.Count;
-        var place = index < m_boxSlots.Length ? m_boxSlots[index] : null;
-        if (place == null)
-        {
-            Destroy(box.gameObject);
-            return;
-        }
-        box.Initialize(place, false);
-        place.UpdateBox(box);
-        boxes.Add(box);
+        if (!BoxSlotComponent.Stack(boxes, m_boxSlots, box)) return;
         SoundManager.Instance.Play(CommonTypes.SFX_PUT);
         VibrationManager.Instance.Haptic(EHapticType.HeavyImpact);
     }
