@@ -215,9 +215,10 @@ public partial class PlayerView
             DropDestroyedTopBoxes();
             if (boxes.Count > 0 && courier.FillStack(boxes[^1])) boxes.RemoveAt(boxes.Count - 1);
         }
-        catch (Exception)
+        catch (Exception e)
         {
             // cancelled by leaving the courier, or the courier went with its trip
+            StepErrors.Log(this, "Filling a courier", e);
         }
         isCourierFilling = false;
     }
