@@ -14,6 +14,8 @@ public static class Program
         new Content.ContentLoadBenchmark(),
         new Tweens.TweenBenchmark(),
         new Tasks.DelayBenchmark(),
+        new Interface.UpgradePanelBenchmark(),
+        new Game.WorkerFrameBenchmark(),
         new Headless.HeadlessBenchmark(),
     };
 
@@ -24,7 +26,7 @@ public static class Program
         DataFolderName = "engine-bench",
         DataDirectoryVariable = "ENGINE_BENCH_DATA_DIR",
         BootScene = "level",
-        ContentAssemblies = [typeof(Program).Assembly],
+        ContentAssemblies = [typeof(Program).Assembly, typeof(MERIDAX.GameManager).Assembly],
     };
 
     public static int Main(string[] args)

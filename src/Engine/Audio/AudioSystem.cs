@@ -24,7 +24,7 @@ public sealed class AudioSystem : IRuntimeService
     public void Attach(Runtime runtime)
     {
         m_runtime = runtime;
-        runtime.AddPhaseHandler(FramePhase.EndOfFrame, Update);
+        runtime.AddSystemHandler(FramePhase.EndOfFrame, this, Update);
         runtime.QuitHandlers.Add(StopAll);
     }
 

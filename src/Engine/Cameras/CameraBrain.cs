@@ -20,7 +20,7 @@ public sealed class CameraBrain : IRuntimeService
     private CameraBlendStyle m_blendStyle;
     private bool m_blending;
 
-    public void Attach(Runtime runtime) => runtime.AddPhaseHandler(FramePhase.Cameras, Update);
+    public void Attach(Runtime runtime) => runtime.AddSystemHandler(FramePhase.Cameras, this, Update);
 
     /// <summary>The live virtual camera after the last update, or null.</summary>
     public VirtualCamera? ActiveVirtualCamera => EngineObject.IsAlive(m_live) ? m_live : null;
@@ -102,7 +102,7 @@ public sealed class CameraBrain : IRuntimeService
         var target = best.State;
         if (m_blending)
         {
-            if (EngineObject.IsAlive(m_blendFrom) && m_blendFrom!.isActiveAndEnabled) m_fromState = m_blendFrom.State;
+            if (EngineObject.IsAlive(m_blendFrom) && m_blendFrom.isActiveAndEnabled) m_fromState = m_blendFrom.State;
             float t = m_blendElapsed / m_blendDuration;
             float w = m_blendStyle == CameraBlendStyle.Linear ? t : t * t * (3f - 2f * t);
             Output = CameraState.Lerp(m_fromState, target, w);

@@ -1,3 +1,5 @@
+using System.Diagnostics.CodeAnalysis;
+
 namespace Engine;
 
 /// <summary>
@@ -36,7 +38,8 @@ public abstract class EngineObject
             throw new MissingReferenceException($"The {GetType().Name} '{name}' has been destroyed but is still being accessed.");
     }
 
-    public static bool IsAlive(EngineObject? o) => o is not null && !o.m_destroyed;
+    /// <summary>Present and not destroyed; the compiler then knows <paramref name="o"/> is not null.</summary>
+    public static bool IsAlive([NotNullWhen(true)] EngineObject? o) => o is not null && !o.m_destroyed;
 
     public static implicit operator bool(EngineObject? o) => IsAlive(o);
 

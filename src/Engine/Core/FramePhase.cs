@@ -1,6 +1,6 @@
 namespace Engine;
 
-/// <summary>The phases of one frame, in the order the loop runs them.</summary>
+/// <summary>The phases of one frame, in the order the loop runs them; inside a phase, systems run in <see cref="PhaseOrder"/>.</summary>
 public enum FramePhase
 {
     Input,

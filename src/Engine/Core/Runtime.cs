@@ -8,7 +8,8 @@ namespace Engine;
 ///
 /// One frame, phase by phase: input snapshot, start hooks, physics steps (trigger contacts), frame
 /// hooks, navigation, task continuations, tweens, cameras, render, end-of-frame continuations.
-/// Deferred destroys are carried out at the end of every phase.
+/// Deferred destroys are carried out at the end of every phase. Inside a phase the systems run in the
+/// order <see cref="PhaseOrder"/> declares.
 /// </summary>
 public sealed class Runtime
 {
@@ -16,23 +17,21 @@ public sealed class Runtime
 
     private readonly List<Scene> m_scenes = new();
     private readonly Dictionary<Type, IRuntimeService> m_services = new();
-    private readonly List<Action>[] m_phaseHandlers;
-    private readonly List<Component> m_startQueue = new();
-    private readonly List<Component> m_startBatch = new();
-    private readonly List<Component> m_updaters = new();
-    private readonly List<EngineObject> m_destroyQueue = new();
-    private readonly List<EngineObject> m_destroyBatch = new();
-    private readonly List<(EngineObject Target, double Due)> m_timedDestroys = new();
-    private readonly List<Action> m_handlersSnapshot = new();
-    private readonly Stack<List<GameObject>> m_listPool = new();
-    private int m_deadUpdaters;
+    private readonly PhaseHandlers m_phaseHandlers = new();
+    private readonly ComponentHooks m_hooks;
+    private readonly Hierarchy m_hierarchy;
+    private readonly DestroyQueue m_destroys;
+    private readonly ObjectFinds m_finds;
     private Scene m_activeScene;
 
     private Runtime(int seed)
     {
         Random = new RandomSource(seed);
-        m_phaseHandlers = new List<Action>[Enum.GetValues<FramePhase>().Length];
-        for (int i = 0; i < m_phaseHandlers.Length; i++) m_phaseHandlers[i] = new List<Action>();
+        var lists = new ObjectListPool();
+        m_hooks = new ComponentHooks(this);
+        m_hierarchy = new Hierarchy(this, m_hooks, lists);
+        m_destroys = new DestroyQueue(this, m_hooks, lists);
+        m_finds = new ObjectFinds(m_scenes);
         PersistentScene = new Scene("DontDestroyOnLoad", persistent: true);
         m_scenes.Add(PersistentScene);
         m_activeScene = CreateScene("Untitled");
@@ -89,10 +88,17 @@ public sealed class Runtime
     public T? TryGetService<T>() where T : class, IRuntimeService
         => m_services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
-    /// <summary>Runs <paramref name="handler"/> in the given phase of every frame, after earlier registrations.</summary>
-    public void AddPhaseHandler(FramePhase phase, Action handler) => m_phaseHandlers[(int)phase].Add(handler);
+    /// <summary>
+    /// Runs <paramref name="handler"/> in the given phase of every frame, after the phase's systems and after
+    /// handlers added earlier.
+    /// </summary>
+    public void AddPhaseHandler(FramePhase phase, Action handler) => m_phaseHandlers.Add(phase, PhaseOrder.Unranked, handler);
 
-    public void RemovePhaseHandler(FramePhase phase, Action handler) => m_phaseHandlers[(int)phase].Remove(handler);
+    /// <summary>Runs a system's handler in the given phase of every frame, in the system's place in <see cref="PhaseOrder"/>.</summary>
+    internal void AddSystemHandler(FramePhase phase, IRuntimeService system, Action handler)
+        => m_phaseHandlers.Add(phase, PhaseOrder.Rank(phase, system.GetType()), handler);
+
+    public void RemovePhaseHandler(FramePhase phase, Action handler) => m_phaseHandlers.Remove(phase, handler);
 
     // ---- scenes ----------------------------------------------------------------------------
 
@@ -134,165 +140,22 @@ public sealed class Runtime
     /// Puts a detached tree into a scene (under <paramref name="parent"/> when given) without waking it.
     /// Loaders adopt every root of a scene first and wake them after, so all objects exist before any creation hook.
     /// </summary>
-    public void Adopt(GameObject root, Scene scene, Transform? parent = null)
-    {
-        if (root.m_destroyed) throw new MissingReferenceException($"Cannot adopt '{root.name}': it has been destroyed.");
-        if (!root.IsDetached) throw new InvalidOperationException($"'{root.name}' is already in {root.scene}.");
-        if (root.TransformUnchecked.ParentUnchecked is not null) throw new InvalidOperationException($"'{root.name}' is not the root of its tree.");
-        if (!m_scenes.Contains(scene)) throw new InvalidOperationException($"Cannot adopt '{root.name}': {scene} is not loaded.");
-        if (parent is not null)
-        {
-            var parentObject = parent.GameObjectUnchecked;
-            if (parentObject.m_destroyed || parentObject.m_destroying)
-                throw new MissingReferenceException($"Cannot adopt '{root.name}' under '{parent.name}': that object has been destroyed.");
-            if (!ReferenceEquals(parentObject.scene, scene)) throw new InvalidOperationException($"Cannot adopt '{root.name}' under '{parent.name}': it is not in {scene}.");
-            root.TransformUnchecked.AttachTo(parent);
-        }
-        else scene.AddRoot(root);
-        SetSceneRecursive(root, scene);
-        TryGetService<PhysicsWorld>()?.HierarchyChanged();
-        UpdateActivity(root, wake: false);
-    }
+    public void Adopt(GameObject root, Scene scene, Transform? parent = null) => m_hierarchy.Adopt(root, scene, parent);
 
     /// <summary>Runs the creation hooks of the active, not yet woken components of a tree, in hierarchy order.</summary>
-    public void WakeTree(GameObject root)
-    {
-        if (root.IsDetached || root.m_destroyed || !root.m_activeInHierarchy) return;
-        // the tree as it is now: a creation hook may add, move or destroy objects
-        var order = RentList();
-        CollectActive(root, order);
-        for (int i = 0; i < order.Count; i++)
-        {
-            var go = order[i];
-            var comps = go.ComponentList;
-            for (int k = 0; k < comps.Count; k++)
-            {
-                if (go.m_destroyed || !go.m_activeInHierarchy) break;
-                Wake(comps[k]);
-            }
-        }
-        ReturnList(order);
-    }
+    public void WakeTree(GameObject root) => m_hierarchy.WakeTree(root);
 
-    private static void CollectActive(GameObject go, List<GameObject> into)
-    {
-        if (!go.m_activeInHierarchy) return;
-        into.Add(go);
-        var children = go.TransformUnchecked.ChildList;
-        for (int i = 0; i < children.Count; i++) CollectActive(children[i].GameObjectUnchecked, into);
-    }
+    internal void MakePersistent(EngineObject target) => m_hierarchy.MakePersistent(target);
 
-    private static void SetSceneRecursive(GameObject go, Scene? scene)
-    {
-        go.m_scene = scene;
-        var children = go.TransformUnchecked.ChildList;
-        for (int i = 0; i < children.Count; i++) SetSceneRecursive(children[i].GameObjectUnchecked, scene);
-    }
-
-    internal void MakePersistent(EngineObject target)
-    {
-        var go = target switch
-        {
-            Component c => c.OwnerUnchecked,
-            Transform t => t.GameObjectUnchecked,
-            _ => target as GameObject,
-        };
-        if (go is null || go.m_destroyed) return;
-        var rootTransform = go.TransformUnchecked;
-        while (rootTransform.ParentUnchecked is not null) rootTransform = rootTransform.ParentUnchecked;
-        var root = rootTransform.GameObjectUnchecked;
-        if (root.IsDetached || ReferenceEquals(root.scene, PersistentScene)) return;
-        root.scene!.RemoveRoot(root);
-        PersistentScene.AddRoot(root);
-        SetSceneRecursive(root, PersistentScene);
-    }
-
-    internal void Reparent(Transform t, Transform? newParent)
-    {
-        var go = t.GameObjectUnchecked;
-        if (newParent is not null && newParent.GameObjectUnchecked.m_destroying)
-            throw new MissingReferenceException($"Cannot parent '{go.name}' under '{newParent.name}': that object is being destroyed.");
-        var oldScene = go.scene;
-        if (t.ParentUnchecked is not null) t.DetachFromParentList();
-        else oldScene?.RemoveRoot(go);
-
-        if (newParent is not null)
-        {
-            t.AttachTo(newParent);
-            var newScene = newParent.GameObjectUnchecked.scene;
-            if (!ReferenceEquals(newScene, oldScene)) SetSceneRecursive(go, newScene);
-        }
-        else oldScene?.AddRoot(go);
-        TryGetService<PhysicsWorld>()?.HierarchyChanged();
-        UpdateActivity(go, wake: true);
-    }
+    internal void Reparent(Transform t, Transform? newParent) => m_hierarchy.Reparent(t, newParent);
 
     // ---- activity and hooks ----------------------------------------------------------------
 
-    internal void RefreshActivity(GameObject go) => UpdateActivity(go, wake: true);
+    internal void RefreshActivity(GameObject go) => m_hierarchy.UpdateActivity(go, wake: true);
 
-    /// <summary>
-    /// Recomputes active-in-hierarchy for a subtree, then (when <paramref name="wake"/>) wakes the components of
-    /// objects that turned active, in hierarchy order. The flags of the whole subtree are set before the first
-    /// creation hook, so a hook sees its active children as active.
-    /// </summary>
-    private void UpdateActivity(GameObject go, bool wake)
-    {
-        var parent = go.TransformUnchecked.ParentUnchecked;
-        bool parentOn = parent is null || parent.GameObjectUnchecked.m_activeInHierarchy;
-        var turnedOn = RentList();
-        SetActivity(go, parentOn, turnedOn);
-        for (int i = 0; i < turnedOn.Count; i++)
-        {
-            var o = turnedOn[i];
-            var comps = o.ComponentList;
-            for (int k = 0; k < comps.Count; k++)
-            {
-                if (o.m_destroyed || !o.m_activeInHierarchy) break;
-                var c = comps[k];
-                if (!c.m_awoken)
-                {
-                    if (wake) Wake(c);
-                }
-                else if (!c.m_started) QueueStart(c);
-            }
-        }
-        ReturnList(turnedOn);
-    }
+    internal void Wake(Component c) => m_hooks.Wake(c);
 
-    private static void SetActivity(GameObject go, bool parentOn, List<GameObject> turnedOn)
-    {
-        bool now = parentOn && go.activeSelf && !go.IsDetached && !go.m_destroyed;
-        bool was = go.m_activeInHierarchy;
-        go.m_activeInHierarchy = now;
-        if (now && !was) turnedOn.Add(go);
-        var children = go.TransformUnchecked.ChildList;
-        for (int i = 0; i < children.Count; i++) SetActivity(children[i].GameObjectUnchecked, now, turnedOn);
-    }
-
-    private List<GameObject> RentList() => m_listPool.Count > 0 ? m_listPool.Pop() : new List<GameObject>();
-
-    private void ReturnList(List<GameObject> list)
-    {
-        list.Clear();
-        m_listPool.Push(list);
-    }
-
-    internal void Wake(Component c)
-    {
-        if (c.m_awoken || c.m_destroyed) return;
-        c.m_awoken = true;
-        if ((c.m_hooks & HookSet.Update) != 0) m_updaters.Add(c);
-        QueueStart(c);
-        Invoke(c, static x => x.Awake(), "Awake");
-    }
-
-    internal void QueueStart(Component c)
-    {
-        if (c.m_started || c.m_startQueued || !c.m_awoken) return;
-        c.m_startQueued = true;
-        m_startQueue.Add(c);
-    }
+    internal void QueueStart(Component c) => m_hooks.QueueStart(c);
 
     /// <summary>Calls a hook, logging (and, if asked, rethrowing) what it throws.</summary>
     public void Invoke(Component c, Action<Component> hook, string hookName)
@@ -334,19 +197,19 @@ public sealed class Runtime
         RunPhase(FramePhase.Input);
 
         CurrentPhase = FramePhase.Start;
-        RunStarts();
+        m_hooks.RunStarts();
         RunHandlers(FramePhase.Start);
         FlushDestroys();
 
         RunPhysics();
 
         CurrentPhase = FramePhase.Update;
-        RunUpdates();
+        m_hooks.RunUpdates();
         RunHandlers(FramePhase.Update);
         FlushDestroys();
 
         RunPhase(FramePhase.Navigation);
-        PromoteTimedDestroys();
+        m_destroys.PromoteDue();
         RunPhase(FramePhase.Tasks);
         RunPhase(FramePhase.Tweens);
         RunPhase(FramePhase.Cameras);
@@ -390,49 +253,7 @@ public sealed class Runtime
         FlushDestroys();
     }
 
-    /// <summary>
-    /// The handlers of a phase as they were when it began: one added meanwhile waits for the next run, one
-    /// removed meanwhile still runs this time, and nobody is skipped.
-    /// </summary>
-    private void RunHandlers(FramePhase phase)
-    {
-        var handlers = m_phaseHandlers[(int)phase];
-        if (handlers.Count == 0) return;
-        var snapshot = m_handlersSnapshot;
-        snapshot.Clear();
-        snapshot.AddRange(handlers);
-        for (int i = 0; i < snapshot.Count; i++)
-        {
-            try
-            {
-                snapshot[i]();
-            }
-            catch (Exception e) when (!RethrowHookExceptions)
-            {
-                // one failing system must not end the frame for the others
-                Debug.LogError($"{phase} handler threw: {e}");
-            }
-        }
-        snapshot.Clear();
-    }
-
-    private void RunStarts()
-    {
-        if (m_startQueue.Count == 0) return;
-        m_startBatch.Clear();
-        m_startBatch.AddRange(m_startQueue);
-        m_startQueue.Clear();
-        foreach (var c in m_startBatch)
-        {
-            c.m_startQueued = false;
-            if (c.m_destroyed || c.m_started) continue;
-            if (!c.enabled || !c.OwnerUnchecked!.m_activeInHierarchy)
-                continue; // queued again when activated or enabled
-            c.m_started = true;
-            if ((c.m_hooks & HookSet.Start) != 0) Invoke(c, static x => x.Start(), "Start");
-        }
-        m_startBatch.Clear();
-    }
+    private void RunHandlers(FramePhase phase) => m_phaseHandlers.Run(phase, RethrowHookExceptions);
 
     private void RunPhysics()
     {
@@ -460,163 +281,14 @@ public sealed class Runtime
         clock.DeltaTime = frameDelta;
     }
 
-    private void RunUpdates()
-    {
-        if (m_deadUpdaters > 32 && m_deadUpdaters * 4 > m_updaters.Count)
-        {
-            m_updaters.RemoveAll(static c => c.m_destroyed);
-            m_deadUpdaters = 0;
-        }
-        int count = m_updaters.Count;
-        for (int i = 0; i < count; i++)
-        {
-            var c = m_updaters[i];
-            if (!c.ReceivesHooks) continue;
-            try
-            {
-                c.Update();
-            }
-            catch (Exception e)
-            {
-                ReportHookException(c, "Update", e);
-            }
-        }
-    }
-
     // ---- destroy ---------------------------------------------------------------------------
 
-    internal void QueueDestroy(EngineObject? obj, float seconds)
-    {
-        if (obj is Transform t)
-            throw new InvalidOperationException($"Cannot destroy the transform of '{t.name}': destroy its object instead.");
-        if (obj is null || obj.m_destroyed || obj.m_destroyQueued) return;
-        if (seconds > 0f)
-        {
-            m_timedDestroys.Add((obj, Clock.Time + seconds));
-            return;
-        }
-        obj.m_destroyQueued = true;
-        m_destroyQueue.Add(obj);
-        // outside the loop (a test or a loader between frames) there is no phase to wait for
-        if (CurrentPhase == null) FlushDestroys();
-    }
-
-    private void PromoteTimedDestroys()
-    {
-        if (m_timedDestroys.Count == 0) return;
-        double now = Clock.Time;
-        // in the order they were asked for, so hooks run in a predictable order
-        int kept = 0;
-        for (int i = 0; i < m_timedDestroys.Count; i++)
-        {
-            var entry = m_timedDestroys[i];
-            if (entry.Due > now + 1e-9)
-            {
-                m_timedDestroys[kept++] = entry;
-                continue;
-            }
-            var target = entry.Target;
-            if (target.m_destroyed || target.m_destroyQueued) continue;
-            target.m_destroyQueued = true;
-            m_destroyQueue.Add(target);
-        }
-        m_timedDestroys.RemoveRange(kept, m_timedDestroys.Count - kept);
-    }
+    internal void QueueDestroy(EngineObject? obj, float seconds) => m_destroys.Queue(obj, seconds);
 
     /// <summary>Carries out the destroys queued so far (the loop calls it at the end of every phase).</summary>
-    public void FlushDestroys()
-    {
-        while (m_destroyQueue.Count > 0)
-        {
-            m_destroyBatch.Clear();
-            m_destroyBatch.AddRange(m_destroyQueue);
-            m_destroyQueue.Clear();
-            foreach (var o in m_destroyBatch) DestroyNow(o);
-        }
-        m_destroyBatch.Clear();
-    }
+    public void FlushDestroys() => m_destroys.Flush();
 
-    internal void DestroyNow(EngineObject? obj)
-    {
-        if (obj is null || obj.m_destroyed) return;
-        switch (obj)
-        {
-            case GameObject go:
-                DestroyTree(go);
-                break;
-            case Component c:
-                DestroyComponent(c);
-                break;
-            case Transform t:
-                throw new InvalidOperationException($"Cannot destroy the transform of '{t.name}': destroy its object instead.");
-            default:
-                obj.m_destroyQueued = true;
-                obj.m_destroyed = true;
-                break;
-        }
-    }
-
-    private void DestroyComponent(Component c)
-    {
-        var owner = c.OwnerUnchecked;
-        c.m_destroyQueued = true;
-        // on a dying object the tree's destroy runs this component's hook in its turn
-        if (owner is { m_destroying: true }) return;
-        if (owner is not null && !owner.m_destroyed) owner.RemoveComponent(c);
-        if (c.m_awoken) Invoke(c, static x => x.OnDestroy(), "OnDestroy");
-        MarkDestroyed(c);
-    }
-
-    /// <summary>
-    /// Takes the tree out of the hierarchy, then runs the destruction hooks, children first. The tree is fixed
-    /// before the first hook: hooks may destroy other objects (of this tree or not) without skipping any.
-    /// </summary>
-    private void DestroyTree(GameObject go)
-    {
-        if (go.m_destroying) return;
-        var order = RentList();
-        CollectPostOrder(go, order);
-        foreach (var o in order)
-        {
-            o.m_destroying = true;
-            o.m_destroyQueued = true;
-        }
-        var t = go.TransformUnchecked;
-        if (t.ParentUnchecked is not null) t.DetachFromParentList();
-        else go.scene?.RemoveRoot(go);
-        for (int i = 0; i < order.Count; i++)
-        {
-            var o = order[i];
-            var comps = o.ComponentList;
-            for (int k = 0; k < comps.Count; k++)
-            {
-                var c = comps[k];
-                if (c.m_destroyed) continue;
-                c.m_destroyQueued = true;
-                if (c.m_awoken) Invoke(c, static x => x.OnDestroy(), "OnDestroy");
-                MarkDestroyed(c);
-            }
-            o.m_activeInHierarchy = false;
-            o.m_destroyed = true;
-            o.TransformUnchecked.m_destroyed = true;
-            o.TransformUnchecked.m_destroyQueued = true;
-        }
-        ReturnList(order);
-    }
-
-    private static void CollectPostOrder(GameObject go, List<GameObject> into)
-    {
-        var children = go.TransformUnchecked.ChildList;
-        for (int i = 0; i < children.Count; i++) CollectPostOrder(children[i].GameObjectUnchecked, into);
-        into.Add(go);
-    }
-
-    private void MarkDestroyed(Component c)
-    {
-        c.m_destroyed = true;
-        c.m_destroyQueued = true;
-        if ((c.m_hooks & HookSet.Update) != 0 && c.m_awoken) m_deadUpdaters++;
-    }
+    internal void DestroyNow(EngineObject? obj) => m_destroys.DestroyNow(obj);
 
     /// <summary>Ends the run: every remaining object is destroyed so its destruction hooks run.</summary>
     public void Quit()
@@ -628,7 +300,7 @@ public sealed class Runtime
             foreach (var root in scene.Roots.ToArray())
                 DestroyNow(root);
         FlushDestroys();
-        m_timedDestroys.Clear();
+        m_destroys.DropTimed();
         foreach (var handler in QuitHandlers.ToArray()) handler();
     }
 
@@ -695,61 +367,15 @@ public sealed class Runtime
     // ---- finds -----------------------------------------------------------------------------
 
     /// <summary>The first component of type T in hierarchy order of the loaded scenes, the persistent one first.</summary>
-    public T? FindFirst<T>(bool includeInactive) where T : class
-    {
-        foreach (var scene in m_scenes)
-        {
-            var roots = scene.Roots;
-            for (int i = 0; i < roots.Count; i++)
-            {
-                var found = GameObject.FirstInChildren<T>(roots[i], includeInactive);
-                if (found != null) return found;
-            }
-        }
-        return null;
-    }
+    public T? FindFirst<T>(bool includeInactive) where T : class => m_finds.FindFirst<T>(includeInactive);
 
     /// <summary>Every component of type T in hierarchy order of the loaded scenes, the persistent one first.</summary>
-    public List<T> FindAll<T>(bool includeInactive) where T : class
-    {
-        var list = new List<T>();
-        foreach (var scene in m_scenes)
-        {
-            var roots = scene.Roots;
-            for (int i = 0; i < roots.Count; i++) GameObject.CollectInChildren(roots[i], includeInactive, list);
-        }
-        return list;
-    }
+    public List<T> FindAll<T>(bool includeInactive) where T : class => m_finds.FindAll<T>(includeInactive);
 
-    internal GameObject? FindWithTag(string tag)
-    {
-        foreach (var go in AllObjects(false))
-            if (go.CompareTag(tag)) return go;
-        return null;
-    }
+    internal GameObject? FindWithTag(string tag) => m_finds.FindWithTag(tag);
 
-    internal GameObject? FindByName(string name)
-    {
-        foreach (var go in AllObjects(false))
-            if (go.name == name) return go;
-        return null;
-    }
+    internal GameObject? FindByName(string name) => m_finds.FindByName(name);
 
     /// <summary>Every object of the loaded scenes in hierarchy order.</summary>
-    public IEnumerable<GameObject> AllObjects(bool includeInactive)
-    {
-        foreach (var scene in m_scenes.ToArray())
-            foreach (var root in scene.Roots.ToArray())
-                foreach (var go in Walk(root, includeInactive))
-                    yield return go;
-    }
-
-    private static IEnumerable<GameObject> Walk(GameObject go, bool includeInactive)
-    {
-        if (go.m_destroyed || (!includeInactive && !go.m_activeInHierarchy)) yield break;
-        yield return go;
-        foreach (var child in go.TransformUnchecked.ChildList.ToArray())
-            foreach (var d in Walk(child.GameObjectUnchecked, includeInactive))
-                yield return d;
-    }
+    public IEnumerable<GameObject> AllObjects(bool includeInactive) => m_finds.AllObjects(includeInactive);
 }

@@ -5,7 +5,7 @@ public sealed class PreferenceService : IRuntimeService
 {
     public void Attach(Runtime runtime)
     {
-        runtime.AddPhaseHandler(FramePhase.EndOfFrame, Prefs.Flush);
+        runtime.AddSystemHandler(FramePhase.EndOfFrame, this, Prefs.Flush);
         runtime.QuitHandlers.Add(Prefs.Flush);
     }
 }

@@ -123,17 +123,9 @@ public sealed class PreferenceStore
 
     private void SaveLocked()
     {
-        string temp = Path + ".tmp";
         try
         {
-            var bytes = Encode();
-            Directory.CreateDirectory(System.IO.Path.GetDirectoryName(Path)!);
-            using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(bytes);
-                fs.Flush(flushToDisk: true);
-            }
-            File.Move(temp, Path, overwrite: true);
+            AtomicFile.WriteAllBytes(Path, Encode());
             m_dirty = false;
             m_lastSaveFailed = false;
         }
@@ -142,7 +134,6 @@ public sealed class PreferenceStore
             m_dirty = true;
             if (!m_lastSaveFailed) Debug.LogError($"Preferences could not be written to '{Path}': {e.Message}");
             m_lastSaveFailed = true;
-            try { File.Delete(temp); } catch (Exception) { /* the next save overwrites it */ }
         }
     }
 

@@ -14,7 +14,7 @@ public sealed class InputSystem : IRuntimeService
     /// <summary>A state tests and scripts write; read at each frame's snapshot when no source is set.</summary>
     public InputState Manual => m_manual;
 
-    public void Attach(Runtime runtime) => runtime.AddPhaseHandler(FramePhase.Input, Snapshot);
+    public void Attach(Runtime runtime) => runtime.AddSystemHandler(FramePhase.Input, this, Snapshot);
 
     private void Snapshot()
     {

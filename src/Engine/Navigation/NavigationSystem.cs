@@ -25,7 +25,7 @@ public sealed class NavigationSystem : IRuntimeService
     private NavMeshQuery? m_query;
     private int m_builds;
 
-    public void Attach(Runtime runtime) => runtime.AddPhaseHandler(FramePhase.Navigation, Step);
+    public void Attach(Runtime runtime) => runtime.AddSystemHandler(FramePhase.Navigation, this, Step);
 
     public NavMeshGrid? grid => m_grid;
 

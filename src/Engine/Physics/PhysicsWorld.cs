@@ -80,7 +80,7 @@ public sealed class PhysicsWorld : IRuntimeService
     public void Attach(Runtime runtime)
     {
         m_runtime = runtime;
-        runtime.AddPhaseHandler(FramePhase.FixedStep, Step);
+        runtime.AddSystemHandler(FramePhase.FixedStep, this, Step);
     }
 
     public int ColliderCount => m_colliders.Count;

@@ -4,7 +4,7 @@ namespace Engine;
 /// What a host draws: the live renderers, lights, labels, particle systems and cameras of the runtime,
 /// with the scene's lighting. In the render phase, before the host draws, it poses the figures and
 /// advances the particle systems on scaled time, so headless runs animate exactly as the window does.
-/// A host that draws in the render phase gets this service first and adds its handler after.
+/// A host that draws in the render phase adds a handler, which runs after this one.
 /// </summary>
 public sealed class RenderWorld : IRuntimeService
 {
@@ -26,7 +26,7 @@ public sealed class RenderWorld : IRuntimeService
     public Material? Skybox { get; set; }
     public Light? Sun { get; set; }
 
-    public void Attach(Runtime runtime) => runtime.AddPhaseHandler(FramePhase.Render, Prepare);
+    public void Attach(Runtime runtime) => runtime.AddSystemHandler(FramePhase.Render, this, Prepare);
 
     /// <summary>The light that shades lit surfaces this frame, or null for ambient only.</summary>
     public Light? ActiveSun

@@ -26,7 +26,7 @@ internal sealed class SceneLoadService : IRuntimeService
     public void Attach(Runtime runtime)
     {
         m_runtime = runtime;
-        runtime.AddPhaseHandler(FramePhase.Input, Advance);
+        runtime.AddSystemHandler(FramePhase.Input, this, Advance);
     }
 
     public int Pending => m_jobs.Count;

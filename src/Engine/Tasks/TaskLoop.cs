@@ -102,9 +102,9 @@ public sealed class TaskLoop : IRuntimeService
         m_runtime = runtime;
         m_context = new LoopSynchronizationContext(Thread.CurrentThread);
         InstallContext();
-        runtime.AddPhaseHandler(FramePhase.Input, BeginFrame);
-        runtime.AddPhaseHandler(FramePhase.Tasks, RunTasksPhase);
-        runtime.AddPhaseHandler(FramePhase.EndOfFrame, RunEndOfFramePhase);
+        runtime.AddSystemHandler(FramePhase.Input, this, BeginFrame);
+        runtime.AddSystemHandler(FramePhase.Tasks, this, RunTasksPhase);
+        runtime.AddSystemHandler(FramePhase.EndOfFrame, this, RunEndOfFramePhase);
     }
 
     /// <summary>The context awaits on the loop thread capture.</summary>

@@ -21,7 +21,7 @@ public sealed class TweenManager : IRuntimeService
     public void Attach(Runtime runtime)
     {
         m_runtime = runtime;
-        runtime.AddPhaseHandler(FramePhase.Tweens, Update);
+        runtime.AddSystemHandler(FramePhase.Tweens, this, Update);
     }
 
     /// <summary>Top-level tweens that have not ended (paused and delayed ones included).</summary>

@@ -35,23 +35,10 @@ public class GameSettings : BaseScriptableObject
     /// </summary>
     public UpgradeItem? GetUpgradeItem(EUpgradeType upgradeType, int level)
     {
-        var upgrade = SingleOrNone(Upgrades, u => u is not null && u.Type == upgradeType,
-            () => $"GameSettings '{path ?? name}': more than one Upgrade of type {upgradeType} (field Upgrades).");
+        var upgrade = SingleMatch.Find(Upgrades, (Settings: this, Type: upgradeType), static (u, s) => u.Type == s.Type,
+            static s => $"GameSettings '{s.Settings.path ?? s.Settings.name}': more than one Upgrade of type {s.Type} (field Upgrades).");
         if (upgrade is null) return null;
-        return SingleOrNone(upgrade.Items, i => i is not null && i.Level == level,
-            () => $"Upgrade '{upgrade.path ?? upgrade.name}' ({upgradeType}): more than one item of Level {level} (field Items).");
-    }
-
-    private static T? SingleOrNone<T>(T[]? items, Func<T, bool> match, Func<string> duplicate) where T : class
-    {
-        T? found = null;
-        if (items is null) return null;
-        foreach (var item in items)
-        {
-            if (!match(item)) continue;
-            if (found is not null) throw new InvalidOperationException(duplicate());
-            found = item;
-        }
-        return found;
+        return SingleMatch.Find(upgrade.Items, (Upgrade: upgrade, Level: level), static (i, s) => i.Level == s.Level,
+            static s => $"Upgrade '{s.Upgrade.path ?? s.Upgrade.name}' ({s.Upgrade.Type}): more than one item of Level {s.Level} (field Items).");
     }
 }

@@ -96,14 +96,8 @@ public static class LevelService
         var levels = settings.Levels;
         if (levels is null || levels.Length == 0) return null;
         int id = counter % levels.Length;
-        Level? found = null;
-        foreach (var level in levels)
-        {
-            if (level is null || level.Id != id) continue;
-            if (found is not null) throw new InvalidOperationException($"GameSettings '{settings.path ?? settings.name}': more than one level has Id {id} (field Levels).");
-            found = level;
-        }
-        return found;
+        return SingleMatch.Find(levels, (Settings: settings, Id: id), static (l, s) => l.Id == s.Id,
+            static s => $"GameSettings '{s.Settings.path ?? s.Settings.name}': more than one level has Id {s.Id} (field Levels).");
     }
 
     /// <summary>

@@ -20,7 +20,10 @@ public class Player : BaseModel
         new() { Type = EUpgradeType.Asistant3 },
     ];
 
-    public override string GetDataKey => string.Format("{0}_{1}", CommonTypes.PLAYER_DATA_KEY, LevelService.CACHED_LEVEL_ID);
+    /// <summary>The key of the current level's record.</summary>
+    public static string Key => DataKeys.OfLevel(CommonTypes.PLAYER_DATA_KEY);
+
+    public override string GetDataKey => Key;
 
     /// <summary>The level of that upgrade, or -1 when the record has no entry of it.</summary>
     public int GetUpgradeLevel(EUpgradeType type) => Find(type)?.Level ?? -1;
@@ -41,16 +44,8 @@ public class Player : BaseModel
         else entry.Level = level;
     }
 
+    // a stored record edited by hand may hold no list at all: it has no entries then
     private UpgradeData? Find(EUpgradeType type)
-    {
-        UpgradeData? found = null;
-        // a stored record edited by hand may hold no list at all: it has no entries then
-        foreach (var entry in UpgradeDatas ?? [])
-        {
-            if (entry is null || entry.Type != type) continue;
-            if (found is not null) throw new InvalidOperationException($"Player record '{GetDataKey}': more than one entry of {type} in UpgradeDatas.");
-            found = entry;
-        }
-        return found;
-    }
+        => SingleMatch.Find(UpgradeDatas, (Record: this, Type: type), static (e, s) => e.Type == s.Type,
+            static s => $"Player record '{s.Record.GetDataKey}': more than one entry of {s.Type} in UpgradeDatas.");
 }

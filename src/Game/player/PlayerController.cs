@@ -14,8 +14,7 @@ public class PlayerController : BaseController
 
     public override bool Initialize(object[] parameters)
     {
-        string key = string.Format("{0}_{1}", CommonTypes.PLAYER_DATA_KEY, LevelService.CACHED_LEVEL_ID);
-        player = DataService.LoadObjectWithKey<Player>(key);
+        player = DataService.LoadObjectWithKey<Player>(Player.Key);
         EventService.DispatchEvent(new CurrencyUpdatedEvent { Currency = player.Currency, UIDelay = 0f, UIDuration = 0f });
         return base.Initialize(parameters);
     }

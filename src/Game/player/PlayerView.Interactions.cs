@@ -58,7 +58,7 @@ public partial class PlayerView
         {
             var rayon = OnGrandparent<RayonComponent>(area);
             if (rayon == null || !Tutorial.IsPlayerCanInteractWithRayons()) return;
-            fillRayonCancellation?.Cancel();
+            if (fillRayonTarget == rayon) fillRayonCancellation?.Cancel();
             if (!rayon.GetState()) rayon.UpdateHighlightState(false);
         }
         // couriers, delivery points, the level gates and automatic cash boxes come here, in that order
@@ -109,6 +109,7 @@ public partial class PlayerView
         {
             isRayonFilling = true;
             fillRayonCancellation = new CancellationTokenSource();
+            fillRayonTarget = rayon;
             await GameTask.Delay(CommonTypes.PLAYER_FILL_DELAY, fillRayonCancellation.Token);
 
             DropDestroyedTopBoxes();

@@ -30,13 +30,8 @@ public class SoundManager : Singleton<SoundManager>
     /// <summary>One random clip of the tag's entry, once, over whatever the entry's source still plays; a tag without an entry is silent.</summary>
     public void Play(string tag)
     {
-        Sound? sound = null;
-        foreach (var entry in Sounds)
-        {
-            if (!string.Equals(entry.Tag, tag, StringComparison.Ordinal)) continue;
-            if (sound is not null) throw new InvalidOperationException($"SoundManager on '{gameObject.name}': more than one entry of the sound table has the tag \"{tag}\" (field Sounds).");
-            sound = entry;
-        }
+        var sound = SingleMatch.Find(Sounds, (Manager: this, Tag: tag), static (e, s) => string.Equals(e.Tag, s.Tag, StringComparison.Ordinal),
+            static s => $"SoundManager on '{s.Manager.gameObject.name}': more than one entry of the sound table has the tag \"{s.Tag}\" (field Sounds).");
         if (sound is null || sound.Clips is null || sound.Clips.Length == 0) return;
         var clip = sound.Clips[GameRandom.Range(0, sound.Clips.Length)];
         if (clip is null || sound.Source is null) return;

@@ -7,5 +7,8 @@ public class Rayon : Sellable
     /// <summary>One entry per product place, in place order.</summary>
     public List<Product> Shelfs = new();
 
-    public override string GetDataKey => string.Format("{0}_{1}_{2}", CommonTypes.RAYON_DATA_KEY, LevelService.GetCachedLevelId(), Id);
+    /// <summary>The key of the shelf <paramref name="id"/> of the current level.</summary>
+    public static string KeyOf(int id) => DataKeys.OfFixture(CommonTypes.RAYON_DATA_KEY, id);
+
+    public override string GetDataKey => KeyOf(Id);
 }

@@ -19,7 +19,7 @@ public class RayonComponent : SellableComponent
 
     public override void Initialize()
     {
-        var rayon = DataService.LoadObjectWithKey<Rayon>(string.Format("{0}_{1}_{2}", CommonTypes.RAYON_DATA_KEY, LevelService.GetCachedLevelId(), m_id));
+        var rayon = DataService.LoadObjectWithKey<Rayon>(Rayon.KeyOf(m_id));
         sellable = rayon;
         base.Initialize();
 

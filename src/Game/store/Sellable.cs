@@ -13,5 +13,5 @@ public class Sellable : BaseModel
     /// <summary>Once true the stored price stands, whatever the authored price or the level multiplier become.</summary>
     public bool IsInitialized;
 
-    public override string GetDataKey => string.Format("{0}_{1}_{2}", CommonTypes.SELLABE_DATA_KEY, LevelService.GetCachedLevelId(), Id);
+    public override string GetDataKey => DataKeys.OfFixture(CommonTypes.SELLABE_DATA_KEY, Id);
 }

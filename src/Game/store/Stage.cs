@@ -4,5 +4,8 @@ using MERIDAX;
 [Serializable]
 public class Stage : Sellable
 {
-    public override string GetDataKey => string.Format("{0}_{1}_{2}", CommonTypes.STAGE_DATA_KEY, LevelService.GetCachedLevelId(), Id);
+    /// <summary>The key of the store area <paramref name="id"/> of the current level.</summary>
+    public static string KeyOf(int id) => DataKeys.OfFixture(CommonTypes.STAGE_DATA_KEY, id);
+
+    public override string GetDataKey => KeyOf(Id);
 }

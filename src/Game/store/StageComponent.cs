@@ -25,7 +25,7 @@ public class StageComponent : SellableComponent
 
     public override void Initialize()
     {
-        sellable = DataService.LoadObjectWithKey<Stage>(string.Format("{0}_{1}_{2}", CommonTypes.STAGE_DATA_KEY, LevelService.GetCachedLevelId(), m_id));
+        sellable = DataService.LoadObjectWithKey<Stage>(Stage.KeyOf(m_id));
         base.Initialize();
         InitializeTheme();
         // the stage switches its look before it writes its label

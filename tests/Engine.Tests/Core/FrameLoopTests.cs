@@ -19,6 +19,26 @@ public class FrameLoopTests : EngineTest
     }
 
     [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void An_input_phase_handler_sees_the_frames_keys_whichever_was_created_first(bool handlerFirst)
+    {
+        var held = new List<bool>();
+        void Watch() => Rt.AddPhaseHandler(FramePhase.Input, () => held.Add(Engine.Input.GetKey(KeyCode.A)));
+        if (handlerFirst) Watch();
+        var input = Rt.GetService<InputSystem>();
+        if (!handlerFirst) Watch();
+
+        input.Manual[KeyCode.A] = true;
+        Rt.Step(0.02f);
+        input.Manual[KeyCode.A] = false;
+        Rt.Step(0.02f);
+
+        // the snapshot of the frame, not the one before
+        Assert.Equal(new[] { true, false }, held);
+    }
+
+    [Theory]
     [InlineData(1f / 60f, 60, 50)]  // 50 steps a second
     [InlineData(0.02f, 10, 10)]
     [InlineData(0.05f, 2, 5)]       // 2, then 3 with the carried remainder

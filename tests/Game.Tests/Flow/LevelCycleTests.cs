@@ -34,6 +34,19 @@ public class LevelCycleTests : GameFixture
     }
 
     [Fact]
+    public void Records_are_keyed_with_the_id_of_the_level_the_counter_selected()
+    {
+        Prefs.SetInt("level_data", 5);
+        Boot(Settings(0, 1, 2));
+        Rt.Step(Frame);
+
+        Assert.Equal(
+            ["player_data_2", "stage_data_2_4", "rayon_data_2_4", "sellabe_data_2_4"],
+            [new MERIDAX.Player().GetDataKey, new Stage { Id = 4 }.GetDataKey, new Rayon { Id = 4 }.GetDataKey, new Sellable { Id = 4 }.GetDataKey]);
+        Assert.Equal((MERIDAX.Player.Key, Stage.KeyOf(4), Rayon.KeyOf(4)), ("player_data_2", "stage_data_2_4", "rayon_data_2_4"));
+    }
+
+    [Fact]
     public void The_boot_waits_its_delay_in_real_time_and_keeps_the_bootstrap_manager_through_the_load()
     {
         var settings = Settings(0, 1, 2);

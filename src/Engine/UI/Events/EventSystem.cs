@@ -36,9 +36,9 @@ public sealed class EventSystem : IRuntimeService
     public void Attach(Runtime runtime)
     {
         m_runtime = runtime;
-        m_input = runtime.GetService<InputSystem>(); // its snapshot is registered first, so it runs before this
+        m_input = runtime.GetService<InputSystem>(); // its snapshot runs before this (PhaseOrder)
         m_canvases = runtime.GetService<CanvasSystem>();
-        runtime.AddPhaseHandler(FramePhase.Input, Process);
+        runtime.AddSystemHandler(FramePhase.Input, this, Process);
     }
 
     private void Process()

@@ -28,7 +28,7 @@ public abstract class Singleton<T> : Component where T : Singleton<T>
                 instance = (T)go.AddComponent(typeof(T));
                 Debug.Log("CREATED");
             }
-            return instance!;
+            return instance;
         }
     }
 

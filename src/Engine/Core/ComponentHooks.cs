@@ -1,0 +1,82 @@
+namespace Engine;
+
+/// <summary>
+/// The runtime's calls into components: creation hooks as they wake, the start queue that the start phase
+/// empties, and the frame hooks of the update phase. A hook that throws is reported by the runtime.
+/// </summary>
+internal sealed class ComponentHooks
+{
+    private readonly Runtime m_runtime;
+    private readonly List<Component> m_startQueue = new();
+    private readonly List<Component> m_startBatch = new();
+    private readonly List<Component> m_updaters = new();
+    private int m_deadUpdaters;
+
+    public ComponentHooks(Runtime runtime) => m_runtime = runtime;
+
+    public void Wake(Component c)
+    {
+        if (c.m_awoken || c.m_destroyed) return;
+        c.m_awoken = true;
+        if ((c.m_hooks & HookSet.Update) != 0) m_updaters.Add(c);
+        QueueStart(c);
+        m_runtime.Invoke(c, static x => x.Awake(), "Awake");
+    }
+
+    public void QueueStart(Component c)
+    {
+        if (c.m_started || c.m_startQueued || !c.m_awoken) return;
+        c.m_startQueued = true;
+        m_startQueue.Add(c);
+    }
+
+    /// <summary>Start hooks of the components queued so far that are active and enabled; the others wait to be queued again.</summary>
+    public void RunStarts()
+    {
+        if (m_startQueue.Count == 0) return;
+        m_startBatch.Clear();
+        m_startBatch.AddRange(m_startQueue);
+        m_startQueue.Clear();
+        foreach (var c in m_startBatch)
+        {
+            c.m_startQueued = false;
+            if (c.m_destroyed || c.m_started) continue;
+            if (!c.enabled || !c.OwnerUnchecked!.m_activeInHierarchy)
+                continue; // queued again when activated or enabled
+            c.m_started = true;
+            if ((c.m_hooks & HookSet.Start) != 0) m_runtime.Invoke(c, static x => x.Start(), "Start");
+        }
+        m_startBatch.Clear();
+    }
+
+    public void RunUpdates()
+    {
+        if (m_deadUpdaters > 32 && m_deadUpdaters * 4 > m_updaters.Count)
+        {
+            m_updaters.RemoveAll(static c => c.m_destroyed);
+            m_deadUpdaters = 0;
+        }
+        int count = m_updaters.Count;
+        for (int i = 0; i < count; i++)
+        {
+            var c = m_updaters[i];
+            if (!c.ReceivesHooks) continue;
+            try
+            {
+                c.Update();
+            }
+            catch (Exception e)
+            {
+                m_runtime.ReportHookException(c, "Update", e);
+            }
+        }
+    }
+
+    /// <summary>Marks a component destroyed; a dead entry in the frame-hook list is swept out once they pile up.</summary>
+    public void MarkDestroyed(Component c)
+    {
+        c.m_destroyed = true;
+        c.m_destroyQueued = true;
+        if ((c.m_hooks & HookSet.Update) != 0 && c.m_awoken) m_deadUpdaters++;
+    }
+}
