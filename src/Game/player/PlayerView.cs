@@ -29,12 +29,13 @@ public partial class PlayerView : BaseView
     private bool isMoving;
     private bool isCanInteract = true;
     private bool isRayonFilling;
+    private bool isCourierFilling;
     private bool isBoxCollecting;
     private Vector3 lastPosition = Vector3.Zero;
     private CancellationTokenSource? fillRayonCancellation;
     // the shelf the running fill serves: leaving another shelf's area must not cancel it
     private RayonComponent? fillRayonTarget;
-    private CancellationTokenSource? fillCourierCancellation; // of the courier fill step, once couriers wait at delivery points
+    private CancellationTokenSource? fillCourierCancellation;
     private CancellationTokenSource? collectBoxCancellation;
     private readonly List<BoxComponent> boxes = new();
 
@@ -146,17 +147,7 @@ public partial class PlayerView : BaseView
     /// <summary>Puts a box on top of the stack, or destroys it when every stack place is taken.</summary>
     public void AddBox(BoxComponent box)
     {
-        int index = boxes.Count;
-        var place = index < m_boxSlots.Length ? m_boxSlots[index] : null;
-        if (place == null)
-        {
-            Destroy(box.gameObject);
-            return;
-        }
-
-        box.Initialize(place, false);
-        place.UpdateBox(box);
-        boxes.Add(box);
+        if (!BoxSlotComponent.Stack(boxes, m_boxSlots, box)) return;
         SoundManager.Instance.Play(CommonTypes.SFX_TAKE);
         VibrationManager.Instance.Haptic(EHapticType.HeavyImpact);
     }
