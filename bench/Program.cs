@@ -15,6 +15,7 @@ public static class Program
         new Tweens.TweenBenchmark(),
         new Tasks.DelayBenchmark(),
         new Interface.UpgradePanelBenchmark(),
+        new Game.WorkerFrameBenchmark(),
     };
 
     /// <summary>The benchmarks' own game: their content names their own components, and their data stays apart.</summary>

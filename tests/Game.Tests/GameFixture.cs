@@ -18,6 +18,7 @@ public class GameFixture : IDisposable
         Rt = Runtime.Create(7);
         Rt.RethrowHookExceptions = true;
         EventService.RemoveAllListener();
+        LevelCache.Reset();
         Store = new PreferenceStore(Path.Combine(m_dir, "prefs.json"));
         Prefs.Use(Store);
         Debug.AddSink(Log);

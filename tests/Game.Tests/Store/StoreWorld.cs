@@ -29,6 +29,7 @@ internal sealed class StoreWorld : IDisposable
         Rt = Runtime.Create(7);
         Rt.RethrowHookExceptions = true;
         EventService.RemoveAllListener();
+        LevelCache.Reset();
         Store = new PreferenceStore(Path.Combine(m_dir, "prefs.json"));
         Prefs.Use(Store);
 
