@@ -16,6 +16,7 @@ public static class Program
         new Tasks.DelayBenchmark(),
         new Interface.UpgradePanelBenchmark(),
         new Game.WorkerFrameBenchmark(),
+        new Headless.HeadlessBenchmark(),
     };
 
     /// <summary>The benchmarks' own game: their content names their own components, and their data stays apart.</summary>
@@ -30,6 +31,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
+        if (args.Length == 1 && args[0] == Headless.HeadlessBenchmark.ChildArgument) return Headless.HeadlessBenchmark.RunHere();
         Application.Define(Game);
         if (args.Length == 0 || args[0] is "-h" or "--help" or "list")
         {
