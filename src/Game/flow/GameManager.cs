@@ -68,6 +68,7 @@ public class GameManager : Singleton<GameManager>
 
         // 10: the tutorial, then the camera tours, the assistants and the customer spawner once they exist
         TutorialManager.Instance.Run();
+        CameraManager.Instance.Initialize();
 
         // 11
         ChangeGameState(EGameState.STARTED);

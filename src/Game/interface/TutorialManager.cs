@@ -114,10 +114,12 @@ public class TutorialManager : Singleton<TutorialManager>
     {
         if (!IsAt(ETutorialState.FIRST_NEW_RAYON)) return;
 
+        // at least, not exactly: shelves bought while a step change was pending, or in an earlier session,
+        // can carry the count past the threshold unseen, and the step must still move on
         int bought = 0;
         foreach (var rayon in GameManager.Instance.GetRayons())
             if (rayon != null && rayon.GetState()) bought++;
-        if (bought == BootstrapManager.Instance.GetGameSettings().RayonCountForUpgrade)
+        if (bought >= BootstrapManager.Instance.GetGameSettings().RayonCountForUpgrade)
             UpdateState(ETutorialState.FIRST_UPGRADE, 0.25f, true).Forget();
     }
 
