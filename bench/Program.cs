@@ -14,6 +14,9 @@ public static class Program
         new Content.ContentLoadBenchmark(),
         new Tweens.TweenBenchmark(),
         new Tasks.DelayBenchmark(),
+        new Interface.UpgradePanelBenchmark(),
+        new Game.WorkerFrameBenchmark(),
+        new Headless.HeadlessBenchmark(),
     };
 
     /// <summary>The benchmarks' own game: their content names their own components, and their data stays apart.</summary>
@@ -23,11 +26,12 @@ public static class Program
         DataFolderName = "engine-bench",
         DataDirectoryVariable = "ENGINE_BENCH_DATA_DIR",
         BootScene = "level",
-        ContentAssemblies = [typeof(Program).Assembly],
+        ContentAssemblies = [typeof(Program).Assembly, typeof(MERIDAX.GameManager).Assembly],
     };
 
     public static int Main(string[] args)
     {
+        if (args.Length == 1 && args[0] == Headless.HeadlessBenchmark.ChildArgument) return Headless.HeadlessBenchmark.RunHere();
         Application.Define(Game);
         if (args.Length == 0 || args[0] is "-h" or "--help" or "list")
         {

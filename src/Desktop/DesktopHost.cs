@@ -71,7 +71,7 @@ public sealed class DesktopHost
         AttachLog();
         var script = m_script;
         m_fixedStep = script != null;
-        if (!DesktopWindow.Open(1280, 720, resizable: true))
+        if (!DesktopWindow.Open(m_options.WindowSize.Width, m_options.WindowSize.Height, resizable: true))
         {
             Console.Error.WriteLine(DesktopWindow.NoDisplayMessage);
             return DesktopWindow.NoDisplayExitCode;
@@ -91,6 +91,7 @@ public sealed class DesktopHost
         m_capturing = m_options.ScreenshotPath != null;
 
         int exitCode = 0;
+        using var services = DesktopServices.Plug(m_runtime);
         try
         {
             buildScene(m_runtime);
@@ -102,6 +103,7 @@ public sealed class DesktopHost
             exitCode = 1;
         }
 
+        // the services outlive the quit, whose destruction hooks still store and report
         m_runtime.Quit();
         if (m_capturing && !SaveScreenshot(m_options.ScreenshotPath!)) exitCode = exitCode == 0 ? 1 : exitCode;
         if (m_capture.Id != 0) Raylib.UnloadRenderTexture(m_capture);

@@ -16,17 +16,19 @@ public class GameManager : Singleton<GameManager>
     private RayonComponent[] rayons = [];
     private AutoCashBoxComponent[] autoCashBoxes = [];
     private DeliveryComponent[] deliverys = [];
+    private UpgradeComponent? upgrade;
     private WarehouseComponent? warehouse;
+    private NextLevelComponent? nextLevel;
 
     protected override void Start()
     {
         Application.targetFrameRate = CommonTypes.DEFAULT_FPS;
-        AssembleWorld().Forget();
+        ErrorService.ReportFailure(AssembleWorld(), $"The world assembly of '{gameObject.scene?.name}'");
     }
 
     /// <summary>
     /// Builds the level in a fixed order; steps 1 to 8 run within the start hook. A failing step ends the
-    /// assembly there and the game state stays NONE.
+    /// assembly there, the game state stays NONE and the failure is reported to the player.
     /// </summary>
     private async Task AssembleWorld()
     {
@@ -42,8 +44,10 @@ public class GameManager : Singleton<GameManager>
         autoCashBoxes = SortById(FindObjectsOfType<AutoCashBoxComponent>(includeInactive: true));
         deliverys = SortById(FindObjectsOfType<DeliveryComponent>(includeInactive: true));
 
-        // 5: the first cash box, upgrade zone, warehouse and next-level gate; only the warehouse's kind exists so far
+        // 5: the first cash box, upgrade zone, warehouse and next-level gate
+        upgrade = FindObjectOfType<UpgradeComponent>(includeInactive: true);
         warehouse = FindObjectOfType<WarehouseComponent>(includeInactive: true);
+        nextLevel = FindObjectOfType<NextLevelComponent>(includeInactive: true);
 
         // 6: kind after kind, each in id order; each loads or creates its record
         foreach (var stage in stages) stage.Initialize();
@@ -56,12 +60,15 @@ public class GameManager : Singleton<GameManager>
         m_playerController.Initialize(Array.Empty<object>());
 
         // 8: the cash box, then the upgrade zone, then the next-level gate when the level has one
+        InitializeUpgrade();
+        nextLevel?.Initialize();
 
         // 9
         await BuildNavigationMesh();
 
         // 10: the tutorial, then the camera tours, the assistants and the customer spawner once they exist
         TutorialManager.Instance.Run();
+        CameraManager.Instance.Initialize();
 
         // 11
         ChangeGameState(EGameState.STARTED);
@@ -102,7 +109,22 @@ public class GameManager : Singleton<GameManager>
 
     public DeliveryComponent[] GetDelíverys() => deliverys;
 
+    public UpgradeComponent? GetUpgrade() => upgrade;
+
     public WarehouseComponent? GetWarehouse() => warehouse;
+
+    public NextLevelComponent? GetNextLevel() => nextLevel;
+
+    // a level without its upgrade zone only loses the upgrade panel, so it is named and the level still plays
+    private void InitializeUpgrade()
+    {
+        if (upgrade == null)
+        {
+            Debug.LogWarning($"GameManager on '{gameObject.name}': the level has no upgrade zone (no UpgradeComponent); the upgrade panel cannot be opened.");
+            return;
+        }
+        upgrade.Initialize();
+    }
 
     // an authoring fault in the level scene or its Level asset is named, not left to a null dereference
     private InvalidOperationException Missing(string what, string field)

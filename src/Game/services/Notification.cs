@@ -1,3 +1,5 @@
+using Engine;
+
 namespace MERIDAX;
 
 /// <summary>The local reminder scheduled at every launch.</summary>
@@ -14,4 +16,13 @@ public class Notification : BaseScriptableObject
     public int Hour;
     public int Minute;
     public int Second;
+
+    /// <summary>The notification handed to the device, firing one delay from now and repeating at it when <see cref="IsRepeat"/>.</summary>
+    public LocalNotification GetAndroidNotification()
+    {
+        var delay = new TimeSpan(Hour, Minute, Second);
+        // counted on the UTC clock: a daylight-saving change inside the delay must not move the reminder by an hour
+        return new LocalNotification(Title ?? "", Text ?? "", SmallIcon ?? "", LargeIcon ?? "",
+            Notifications.UtcNow + delay, IsRepeat ? delay : TimeSpan.Zero);
+    }
 }

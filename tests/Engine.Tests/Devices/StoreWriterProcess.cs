@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using Tests.Shared;
 
 namespace Engine.Tests.Devices;
 
@@ -30,23 +31,5 @@ public static class StoreWriterProcess
     /// <summary>A value large enough that a write takes a while, tied to n so a mixed file shows.</summary>
     public static string Payload(int n) => new string((char)('a' + n % 26), 1024 * 1024) + n;
 
-    public static Process Start(string storePath)
-    {
-        var host = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
-        if (string.IsNullOrEmpty(host))
-        {
-            var self = Environment.ProcessPath;
-            host = self != null && Path.GetFileNameWithoutExtension(self) == "dotnet" ? self : "dotnet";
-        }
-        var psi = new ProcessStartInfo(host)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        psi.ArgumentList.Add(typeof(StoreWriterProcess).Assembly.Location);
-        psi.ArgumentList.Add(Mode);
-        psi.ArgumentList.Add(storePath);
-        return Process.Start(psi) ?? throw new InvalidOperationException("the writer process did not start");
-    }
+    public static Process Start(string storePath) => ChildProcess.Start(typeof(StoreWriterProcess).Assembly, Mode, storePath);
 }

@@ -24,7 +24,7 @@ public class GameContentTests : GameFixture
         Assert.Equal(0, LevelService.GetCachedLevelId());
         Assert.True(GameManager.Instance.GetPlayerController()!.IsCanMove());
         var persistent = Rt.PersistentScene.GetRootGameObjects().Select(r => r.name).ToArray();
-        Assert.Equal(["Bootstrap", "SoundManager", "VibrationManager"], persistent);
+        Assert.Equal(["Bootstrap", "SoundManager", "VibrationManager", "AnalyticsManager", "NotificationManager"], persistent);
         Assert.Equal(1f, AudioListener.volume);
 
         var settings = BootstrapManager.Instance.GetGameSettings();

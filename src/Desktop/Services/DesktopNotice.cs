@@ -1,0 +1,16 @@
+namespace Desktop;
+
+/// <summary>
+/// A notification as the desktop shows it. <see cref="Urgency"/> is the freedesktop hint (0 low, 1 normal,
+/// 2 critical); an empty <see cref="Category"/>, <see cref="Icon"/> or <see cref="ImagePath"/> is left out.
+/// </summary>
+public sealed record DesktopNotice(
+    string Summary,
+    string Body,
+    byte Urgency,
+    string Category = "",
+    string Icon = "",
+    string ImagePath = "")
+{
+    public const string AppName = "Meridax Market";
+}

@@ -1,0 +1,8 @@
+namespace Engine;
+
+public enum AnalyticsKind
+{
+    GameStarted,
+    GameFinished,
+    Custom,
+}
