@@ -285,17 +285,7 @@ public sealed class PhysicsWorld : IRuntimeService
         ref var a = ref m_proxies[i];
         int x = CellOf((a.Box.min.X + a.Box.max.X) * 0.5f, m_inverseCell);
         int z = CellOf((a.Box.min.Z + a.Box.max.Z) * 0.5f, m_inverseCell);
-        var entries = m_entries;
-        for (int e = m_buckets[Hash(x, z) & m_bucketMask]; e >= 0;)
-        {
-            ref var entry = ref entries[e];
-            e = entry.Next;
-            if (entry.X != x || entry.Z != z) continue;
-            int j = entry.Proxy;
-            ref var b = ref m_proxies[j];
-            if (a.Trigger && b.Id <= a.Id) continue; // two triggers: the lower id reports the pair
-            if (Intersects(a.Box, b.Box)) Consider(i, j);
-        }
+        CellPairs(i, x, z, lowCornerOnly: false);
     }
 
     /// <summary>A collider too wide for cell look-ups: straight against the gridded triggers.</summary>
@@ -314,27 +304,37 @@ public sealed class PhysicsWorld : IRuntimeService
     /// <summary>A wider collider looks in every cell its bounds cover, and takes each pair in one of them only.</summary>
     private void CoveredCellPairs(int i, int x0, int x1, int z0, int z1)
     {
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+                CellPairs(i, x, z, lowCornerOnly: true);
+    }
+
+    /// <summary>
+    /// The triggers of one cell that collider <paramref name="i"/> may touch. With <paramref name="lowCornerOnly"/>, a
+    /// pair seen from every cell both ranges share is taken only in the one holding their low corner.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void CellPairs(int i, int x, int z, bool lowCornerOnly)
+    {
         ref var a = ref m_proxies[i];
         var entries = m_entries;
         float inv = m_inverseCell, m = m_margin;
-        for (int z = z0; z <= z1; z++)
-            for (int x = x0; x <= x1; x++)
+        for (int e = m_buckets[Hash(x, z) & m_bucketMask]; e >= 0;)
+        {
+            ref var entry = ref entries[e];
+            e = entry.Next;
+            if (entry.X != x || entry.Z != z) continue;
+            int j = entry.Proxy;
+            ref var b = ref m_proxies[j];
+            if (a.Trigger && b.Id <= a.Id) continue; // two triggers: the lower id reports the pair
+            if (!Intersects(a.Box, b.Box)) continue;
+            if (lowCornerOnly)
             {
-                for (int e = m_buckets[Hash(x, z) & m_bucketMask]; e >= 0;)
-                {
-                    ref var entry = ref entries[e];
-                    e = entry.Next;
-                    if (entry.X != x || entry.Z != z) continue;
-                    int j = entry.Proxy;
-                    ref var b = ref m_proxies[j];
-                    if (a.Trigger && b.Id <= a.Id) continue;
-                    if (!Intersects(a.Box, b.Box)) continue;
-                    // seen from every cell both ranges share: take it in the one holding their low corner
-                    if (CellOf(MathF.Max(a.Box.min.X, b.Box.min.X - m), inv) != x) continue;
-                    if (CellOf(MathF.Max(a.Box.min.Z, b.Box.min.Z - m), inv) != z) continue;
-                    Consider(i, j);
-                }
+                if (CellOf(MathF.Max(a.Box.min.X, b.Box.min.X - m), inv) != x) continue;
+                if (CellOf(MathF.Max(a.Box.min.Z, b.Box.min.Z - m), inv) != z) continue;
             }
+            Consider(i, j);
+        }
     }
 
     /// <summary>Triggers too large for the grid meet every other collider directly.</summary>
