@@ -49,10 +49,11 @@ public class TutorialManager : Singleton<TutorialManager>
         {
             // the manager is going away with its scene: nothing more is stored or announced
         }
-        catch (Exception)
+        catch (Exception e)
         {
             // a failing listener must not freeze the tutorial for the rest of the level
             isAsyncProgress = false;
+            StepErrors.Log(this, $"Moving to tutorial step {state}", e);
         }
     }
 

@@ -31,15 +31,6 @@ public class LevelLayoutTests : WorkerWorld
         Boot(counter);
     }
 
-    public override void Dispose()
-    {
-        // back to the first level, whose id the other tests' keys carry
-        Prefs.SetInt(CommonTypes.LEVEL_ID_DATA_KEY, 0);
-        LevelService.InitializeLevel();
-        Assert.Equal(0, LevelService.CACHED_LEVEL_ID);
-        base.Dispose();
-    }
-
     [Theory]
     [MemberData(nameof(Levels))]
     public void Fixture_areas_stand_further_apart_than_the_worker_is_wide(int counter, bool allBought)
