@@ -12,7 +12,7 @@ public class RayonComponent : SellableComponent
     [SerializeField] private Transform? m_bought = null;
     [SerializeField] private Image? m_sellBackground = null;
     [SerializeField] private Image? m_boughtBackground = null;
-    [SerializeField] private TextLabel? m_counterText = null;
+    [SerializeField] private Text? m_counterText = null;
     [SerializeField] private TweenAnimation[] m_tweenAnimations = Array.Empty<TweenAnimation>();
     [SerializeField] private ProductComponent[] m_products = Array.Empty<ProductComponent>();
     [SerializeField] private AISlotComponent[] m_aiSlots = Array.Empty<AISlotComponent>();

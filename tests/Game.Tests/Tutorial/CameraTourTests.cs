@@ -116,47 +116,74 @@ public class CameraTourTests : WorkerWorld
         Assert.Equal(target.State.position, Camera.main.transform.position);
     }
 
-    /// <summary>The fixture a step's tour is about, as the first level holds it.</summary>
-    private Component FixtureOf(ETutorialState step) => step switch
+    /// <summary>What a step's tour is about, as the first level holds it when the step is reached.</summary>
+    private IEnumerable<GameObject> Subject(ETutorialState step)
     {
-        ETutorialState.FIRST_CUSTOMER => EngineObject.FindObjectOfType<DoorComponent>()!,
-        ETutorialState.FIRST_STOCK => Warehouse,
-        ETutorialState.FIRST_RAYON => Shelf(0), // the bought shelf the first stack goes to
-        ETutorialState.FIRST_NEW_RAYON => Shelf(1),
-        _ => throw new ArgumentOutOfRangeException(nameof(step)),
-    };
+        switch (step)
+        {
+            case ETutorialState.FIRST_CUSTOMER: return [EngineObject.FindObjectOfType<DoorComponent>()!.gameObject];
+            case ETutorialState.FIRST_STOCK: return [Warehouse.gameObject];
+            case ETutorialState.FIRST_RAYON: return [Shelf(0).gameObject]; // the bought shelf the first stack goes to
+            case ETutorialState.FIRST_NEW_RAYON: return [Shelf(1).gameObject];
+            case ETutorialState.FIRST_UPGRADE: return [GameManager.Instance.GetUpgrade()!.gameObject];
+            case ETutorialState.FIRST_DELIVERY:
+                // the bay and the courier that has just driven in, not the whole road
+                var point = GameManager.Instance.GetDelíverys()[0];
+                return [point.transform.Find("Bought")!.gameObject, point.transform.Find("Couriers")!.gameObject];
+            default: throw new ArgumentOutOfRangeException(nameof(step));
+        }
+    }
 
-    /// <summary>The box around what is drawn of a fixture.</summary>
-    private static Bounds Body(Component fixture)
+    /// <summary>The box around what is drawn of some objects.</summary>
+    private static Bounds Body(IEnumerable<GameObject> parts)
     {
-        var shown = fixture.GetComponentsInChildren<MeshRenderer>().Where(r => r.isActiveAndEnabled).ToList();
+        var shown = parts.SelectMany(p => p.GetComponentsInChildren<MeshRenderer>()).Where(r => r.isActiveAndEnabled).ToList();
         Assert.NotEmpty(shown);
         return shown.Skip(1).Aggregate(shown[0].bounds, (b, r) => b.Encapsulate(r.bounds));
     }
 
+    /// <summary>
+    /// A store as an earlier session left it at the upgrade step: shelves 1 and 2, store area 2 and its
+    /// delivery point bought, so the upgrade zone is shown and a courier is on its way.
+    /// </summary>
+    private static void StoreAtTheUpgradeStep()
+    {
+        foreach (var (prefix, id) in new[] { (CommonTypes.RAYON_DATA_KEY, 1), (CommonTypes.RAYON_DATA_KEY, 2), (CommonTypes.STAGE_DATA_KEY, 2), (CommonTypes.DELIVERY_DATA_KEY, 0) })
+            DataService.SaveDataAsJson($"{prefix}_0_{id}", new Sellable { Id = id, IsInitialized = true });
+        Prefs.SetInt(CommonTypes.TUTORIAL_DATA_KEY, (int)ETutorialState.FIRST_UPGRADE);
+    }
+
     [Theory]
     [InlineData(ETutorialState.FIRST_CUSTOMER, 1280, 720)]
-    [InlineData(ETutorialState.FIRST_CUSTOMER, 960, 720)]
+    [InlineData(ETutorialState.FIRST_CUSTOMER, 880, 720)]
     [InlineData(ETutorialState.FIRST_STOCK, 1280, 720)]
-    [InlineData(ETutorialState.FIRST_STOCK, 960, 720)]
+    [InlineData(ETutorialState.FIRST_STOCK, 880, 720)]
     [InlineData(ETutorialState.FIRST_RAYON, 1280, 720)]
-    [InlineData(ETutorialState.FIRST_RAYON, 960, 720)]
+    [InlineData(ETutorialState.FIRST_RAYON, 880, 720)]
     [InlineData(ETutorialState.FIRST_NEW_RAYON, 1280, 720)]
-    [InlineData(ETutorialState.FIRST_NEW_RAYON, 960, 720)]
+    [InlineData(ETutorialState.FIRST_NEW_RAYON, 880, 720)]
+    [InlineData(ETutorialState.FIRST_UPGRADE, 1280, 720)]
+    [InlineData(ETutorialState.FIRST_UPGRADE, 880, 720)]
+    [InlineData(ETutorialState.FIRST_DELIVERY, 1280, 720)]
+    [InlineData(ETutorialState.FIRST_DELIVERY, 880, 720)]
     public void Each_tour_frames_its_fixture_whole_and_large(ETutorialState step, int width, int height)
     {
+        if (step >= ETutorialState.FIRST_UPGRADE) StoreAtTheUpgradeStep();
+        bool reached = false;
+        EventService.AddListener<CourierReachedEvent>(_ => reached = true);
         Boot();
+        if (step == ETutorialState.FIRST_DELIVERY) Assert.True(Rt.RunUntil(() => reached, maxSeconds: 8f), "the first courier drives in");
         Input.ScreenSize = new Vector2(width, height);
         Announce(step);
         Rt.RunFor(1.2f); // past the glide
         Assert.Equal((float)width / height, Camera.main!.aspect, 3);
 
-        var body = Body(FixtureOf(step));
+        var body = Body(Subject(step));
         float top = 1f, bottom = 0f;
         for (int i = 0; i < 8; i++)
         {
             var corner = new Vector3((i & 1) == 0 ? body.min.X : body.max.X, (i & 2) == 0 ? body.min.Y : body.max.Y, (i & 4) == 0 ? body.min.Z : body.max.Z);
-            var v = Camera.main!.WorldToViewportPoint(corner);
+            var v = Camera.main.WorldToViewportPoint(corner);
             Assert.True(v.Z > 0f && v.X is > 0.03f and < 0.97f && v.Y is > 0.03f and < 0.97f, $"{step}: corner {corner} of the fixture is out of view at {v}");
             top = MathF.Min(top, v.Y);
             bottom = MathF.Max(bottom, v.Y);
