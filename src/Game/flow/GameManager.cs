@@ -17,17 +17,19 @@ public class GameManager : Singleton<GameManager>
     private AutoCashBoxComponent[] autoCashBoxes = [];
     private DeliveryComponent[] deliverys = [];
     private CashBoxComponent? cashbox;
+    private UpgradeComponent? upgrade;
     private WarehouseComponent? warehouse;
+    private NextLevelComponent? nextLevel;
 
     protected override void Start()
     {
         Application.targetFrameRate = CommonTypes.DEFAULT_FPS;
-        AssembleWorld().Forget();
+        ErrorService.ReportFailure(AssembleWorld(), $"The world assembly of '{gameObject.scene?.name}'");
     }
 
     /// <summary>
     /// Builds the level in a fixed order; steps 1 to 8 run within the start hook. A failing step ends the
-    /// assembly there and the game state stays NONE.
+    /// assembly there, the game state stays NONE and the failure is reported to the player.
     /// </summary>
     private async Task AssembleWorld()
     {
@@ -45,7 +47,9 @@ public class GameManager : Singleton<GameManager>
 
         // 5: the first cash box, upgrade zone, warehouse and next-level gate
         cashbox = FindObjectOfType<CashBoxComponent>(includeInactive: true);
+        upgrade = FindObjectOfType<UpgradeComponent>(includeInactive: true);
         warehouse = FindObjectOfType<WarehouseComponent>(includeInactive: true);
+        nextLevel = FindObjectOfType<NextLevelComponent>(includeInactive: true);
 
         // 6: kind after kind, each in id order; each loads or creates its record
         foreach (var stage in stages) stage.Initialize();
@@ -60,13 +64,16 @@ public class GameManager : Singleton<GameManager>
         // 8: the cash box, then the upgrade zone, then the next-level gate when the level has one
         // a level without a cash box still plays: its customers leave without paying
         if (cashbox != null) cashbox.Initialize();
-        else Debug.LogError($"GameManager on '{gameObject.name}': the level has no cash box (a CashBoxComponent in its content); customers will leave without paying.");
+        else Debug.LogWarning($"GameManager on '{gameObject.name}': the level has no cash box (no CashBoxComponent); customers will leave without paying.");
+        InitializeUpgrade();
+        nextLevel?.Initialize();
 
         // 9
         await BuildNavigationMesh();
 
-        // 10: the tutorial, then the camera tours once they exist, the assistants and the customer spawner
+        // 10: the tutorial, the camera tours, the assistants once they exist and the customer spawner
         TutorialManager.Instance.Run();
+        CameraManager.Instance.Initialize();
         CustomerManager.Instance.Run().Forget();
 
         // 11
@@ -110,7 +117,22 @@ public class GameManager : Singleton<GameManager>
 
     public CashBoxComponent? GetCashBox() => cashbox;
 
+    public UpgradeComponent? GetUpgrade() => upgrade;
+
     public WarehouseComponent? GetWarehouse() => warehouse;
+
+    public NextLevelComponent? GetNextLevel() => nextLevel;
+
+    // a level without its upgrade zone only loses the upgrade panel, so it is named and the level still plays
+    private void InitializeUpgrade()
+    {
+        if (upgrade == null)
+        {
+            Debug.LogWarning($"GameManager on '{gameObject.name}': the level has no upgrade zone (no UpgradeComponent); the upgrade panel cannot be opened.");
+            return;
+        }
+        upgrade.Initialize();
+    }
 
     // an authoring fault in the level scene or its Level asset is named, not left to a null dereference
     private InvalidOperationException Missing(string what, string field)

@@ -4,7 +4,8 @@ namespace MERIDAX;
 
 /// <summary>
 /// Everything the worker does to the store happens in the fixtures' trigger areas: an area's tag says what
-/// it is, and the fixture's component sits on the area's grandparent (on its parent for the warehouse).
+/// it is, and the fixture's component sits on the area's grandparent (on its parent for a cash bundle and the
+/// warehouse).
 /// </summary>
 public partial class PlayerView
 {
@@ -33,7 +34,52 @@ public partial class PlayerView
             rayon.UpdateHighlightState(true);
             if (!isMoving) PayInstalment(rayon, rayon.GetRayon()!.LeftPrice);
         }
-        // delivery points, the level gates, couriers, cash bundles and automatic cash boxes come here, in that order
+        else if (other.CompareTag(CommonTypes.DELIVERY_TAG))
+        {
+            var delivery = OnGrandparent<DeliveryComponent>(area);
+            if (delivery == null || delivery.GetState()) return;
+            delivery.UpdateHighlightState(true);
+            if (!isMoving) PayInstalment(delivery, delivery.GetDelivery()!.LeftPrice);
+        }
+        else if (other.CompareTag(CommonTypes.NEXT_LEVEL_TAG))
+        {
+            var gate = OnGrandparent<NextLevelComponent>(area);
+            // a hidden gate is not there: no instalment, no level change
+            if (gate == null || !gate.IsShown()) return;
+            gate.UpdateHighlightState(true);
+            if (isMoving) return;
+            if (gate.GetState()) PassLevelGate(LevelService.GetCachedLevel(0) == 0);
+            else PayInstalment(gate, gate.GetNextLevel()!.LeftPrice);
+        }
+        else if (other.CompareTag(CommonTypes.PREVIOUS_LEVEL_TAG))
+        {
+            var gate = OnGrandparent<PreviousLevelComponent>(area);
+            if (gate == null) return;
+            gate.UpdateHighlightState(true);
+            if (!isMoving) PassLevelGate(false);
+        }
+        else if (other.CompareTag(CommonTypes.COURIER_TAG))
+        {
+            var courier = OnGrandparent<CourierComponent>(area);
+            if (courier == null || courier.GetState() != ECourierState.WAITING_FOR_STOCK) return;
+            FillCourier(courier).Forget();
+        }
+        else if (other.CompareTag(CommonTypes.CASH_BUNDLE_TAG))
+        {
+            OnParent<CashBundleComponent>(area)?.Take();
+        }
+        else if (other.CompareTag(CommonTypes.AUTO_CASH_BOX_TAG))
+        {
+            var box = OnGrandparent<AutoCashBoxComponent>(area);
+            if (box == null) return;
+            if (box.GetState())
+            {
+                box.CollectAllCash();
+                return;
+            }
+            box.UpdateHighlightState(true);
+            if (!isMoving) PayInstalment(box, box.GetAutoCashBox()!.LeftPrice);
+        }
         else if (other.CompareTag(CommonTypes.WAREHOUSE_TAG))
         {
             var warehouse = OnParent<WarehouseComponent>(area);
@@ -58,10 +104,30 @@ public partial class PlayerView
         {
             var rayon = OnGrandparent<RayonComponent>(area);
             if (rayon == null || !Tutorial.IsPlayerCanInteractWithRayons()) return;
-            fillRayonCancellation?.Cancel();
+            if (fillRayonTarget == rayon) fillRayonCancellation?.Cancel();
             if (!rayon.GetState()) rayon.UpdateHighlightState(false);
         }
-        // couriers, delivery points, the level gates and automatic cash boxes come here, in that order
+        else if (other.CompareTag(CommonTypes.COURIER_TAG))
+        {
+            if (OnGrandparent<CourierComponent>(area) == null) return;
+            fillCourierCancellation?.Cancel();
+        }
+        else if (other.CompareTag(CommonTypes.DELIVERY_TAG))
+        {
+            OnGrandparent<DeliveryComponent>(area)?.UpdateHighlightState(false);
+        }
+        else if (other.CompareTag(CommonTypes.NEXT_LEVEL_TAG))
+        {
+            OnGrandparent<NextLevelComponent>(area)?.UpdateHighlightState(false);
+        }
+        else if (other.CompareTag(CommonTypes.PREVIOUS_LEVEL_TAG))
+        {
+            OnGrandparent<PreviousLevelComponent>(area)?.UpdateHighlightState(false);
+        }
+        else if (other.CompareTag(CommonTypes.AUTO_CASH_BOX_TAG))
+        {
+            OnGrandparent<AutoCashBoxComponent>(area)?.UpdateHighlightState(false);
+        }
         else if (other.CompareTag(CommonTypes.WAREHOUSE_TAG))
         {
             // leaving cancels the take whatever the tutorial says
@@ -82,6 +148,13 @@ public partial class PlayerView
     {
         var grandparent = area.parent?.parent;
         return grandparent == null ? null : grandparent.gameObject.GetComponent<T>();
+    }
+
+    /// <summary>Leaves for the next level and stops every further contact action until the scene is replaced.</summary>
+    private void PassLevelGate(bool fireEvent)
+    {
+        LevelService.NextLevel(0, fireEvent);
+        isCanInteract = false;
     }
 
     /// <summary>
@@ -109,6 +182,7 @@ public partial class PlayerView
         {
             isRayonFilling = true;
             fillRayonCancellation = new CancellationTokenSource();
+            fillRayonTarget = rayon;
             await GameTask.Delay(CommonTypes.PLAYER_FILL_DELAY, fillRayonCancellation.Token);
 
             DropDestroyedTopBoxes();
@@ -121,10 +195,32 @@ public partial class PlayerView
             if (rayon.FillAnyProduct(box, true)) boxes.RemoveAt(boxes.Count - 1);
             isRayonFilling = false;
         }
-        catch (Exception)
+        catch (Exception e)
         {
             isRayonFilling = false;
+            StepErrors.Log(this, "Filling a shelf", e);
         }
+    }
+
+    /// <summary>Hands the top box of the stack to a waiting courier after a short delay; one box per run.</summary>
+    private async Task FillCourier(CourierComponent courier)
+    {
+        if (!IsHasBox() || isCourierFilling) return;
+        try
+        {
+            isCourierFilling = true;
+            fillCourierCancellation = new CancellationTokenSource();
+            await GameTask.Delay(CommonTypes.PLAYER_FILL_DELAY, fillCourierCancellation.Token);
+
+            DropDestroyedTopBoxes();
+            if (boxes.Count > 0 && courier.FillStack(boxes[^1])) boxes.RemoveAt(boxes.Count - 1);
+        }
+        catch (Exception e)
+        {
+            // cancelled by leaving the courier, or the courier went with its trip
+            StepErrors.Log(this, "Filling a courier", e);
+        }
+        isCourierFilling = false;
     }
 
     /// <summary>
@@ -159,17 +255,19 @@ public partial class PlayerView
             // a box destroyed for want of a stack place was not taken, so nothing is announced
             if (boxes.Count > before) EventService.DispatchEvent(new PlayerCollectStockEvent());
         }
-        catch (Exception)
+        catch (Exception e)
         {
             isBoxCollecting = false;
+            StepErrors.Log(this, "Taking a box", e);
             try
             {
                 Tweens.Kill(HudTimerId);
                 StopHUDTimer();
             }
-            catch (Exception)
+            catch (Exception inner)
             {
-                // the worker is gone with its timer
+                // a worker already gone takes its timer with it; anything else is a fault
+                if (inner is not MissingReferenceException) StepErrors.Log(this, "Stopping the take timer", inner);
             }
         }
     }

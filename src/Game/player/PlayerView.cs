@@ -15,6 +15,8 @@ public partial class PlayerView : BaseView
     private const float FallbackSampleRadius = 5f;
     private const float StackOffset = -0.2f;
     private const float StackOffsetDuration = 0.25f;
+    // shorter than any obstacle's footprint on the walkable map (the agent radius on both sides of it at least)
+    private const float MaxStepLength = 0.25f;
 
 #pragma warning disable CS0414 // authored so the worker's body has contacts; nothing reads it
     [SerializeField] private Rigidbody? m_rigidbody = null;
@@ -27,12 +29,19 @@ public partial class PlayerView : BaseView
     private bool isMoving;
     private bool isCanInteract = true;
     private bool isRayonFilling;
+    private bool isCourierFilling;
     private bool isBoxCollecting;
     private Vector3 lastPosition = Vector3.Zero;
     private CancellationTokenSource? fillRayonCancellation;
-    private CancellationTokenSource? fillCourierCancellation; // of the courier fill step, once couriers wait at delivery points
+    // the shelf the running fill serves: leaving another shelf's area must not cancel it
+    private RayonComponent? fillRayonTarget;
+    private CancellationTokenSource? fillCourierCancellation;
     private CancellationTokenSource? collectBoxCancellation;
     private readonly List<BoxComponent> boxes = new();
+
+    // the tween ids, made once: the instance id never changes
+    private string? slotFixId;
+    private string? hudTimerId;
 
     private PlayerController? Controller => GetController<PlayerController>();
 
@@ -67,8 +76,16 @@ public partial class PlayerView : BaseView
         {
             var t = transform;
             float speed = BootstrapManager.Instance.GetGameSettings().PlayerSpeed;
-            // the step goes along the facing from before this frame's turn
-            t.Translate(t.forward * (speed * m * Time.deltaTime), Space.World);
+            // the step goes along the facing from before this frame's turn; a long frame goes in pieces, each
+            // held on the walkable area, so that no step carries the worker through an obstacle
+            var step = t.forward * (speed * m * Time.deltaTime);
+            int pieces = Math.Max(1, (int)MathF.Ceiling(step.Length() / MaxStepLength));
+            var piece = step / pieces;
+            for (int i = 0; i < pieces; i++)
+            {
+                if (i > 0) FixPosition();
+                t.Translate(piece, Space.World);
+            }
             t.rotation = MathEx.LookRotation(dir, Vector3.UnitY);
         }
 
@@ -112,7 +129,7 @@ public partial class PlayerView : BaseView
     /// <summary>Shifts the stack sideways while it holds two or more boxes.</summary>
     private void FixSlotPosition()
     {
-        string id = string.Format("{0}_SlotFix", GetInstanceID());
+        string id = slotFixId ??= string.Format("{0}_SlotFix", GetInstanceID());
         if (Tweens.IsTweening(id)) return;
         if (m_boxSlots.Length == 0) return;
         var first = m_boxSlots[0];
@@ -130,22 +147,12 @@ public partial class PlayerView : BaseView
     /// <summary>Puts a box on top of the stack, or destroys it when every stack place is taken.</summary>
     public void AddBox(BoxComponent box)
     {
-        int index = boxes.Count;
-        var place = index < m_boxSlots.Length ? m_boxSlots[index] : null;
-        if (place == null)
-        {
-            Destroy(box.gameObject);
-            return;
-        }
-
-        box.Initialize(place, false);
-        place.UpdateBox(box);
-        boxes.Add(box);
+        if (!BoxSlotComponent.Stack(boxes, m_boxSlots, box)) return;
         SoundManager.Instance.Play(CommonTypes.SFX_TAKE);
         VibrationManager.Instance.Haptic(EHapticType.HeavyImpact);
     }
 
-    private string HudTimerId => string.Format("{0}_{1}", GetInstanceID(), CommonTypes.HUD_TIMER_TWEEN_KEY);
+    private string HudTimerId => hudTimerId ??= string.Format("{0}_{1}", GetInstanceID(), CommonTypes.HUD_TIMER_TWEEN_KEY);
 
     /// <summary>Shows the take timer and fills it from where it stands to full in <paramref name="duration"/> seconds.</summary>
     public void StartHUDTimer(float duration)
@@ -153,6 +160,8 @@ public partial class PlayerView : BaseView
         var image = m_timerImage;
         if (image != null)
         {
+            // an earlier fill still running would keep writing its own value over the new one
+            Tweens.Kill(HudTimerId);
             var sequence = Tweens.Sequence();
             sequence.Join(image.FillTo(1f, duration).WithEase(Ease.Linear));
             sequence.WithId(HudTimerId).Play();

@@ -16,4 +16,23 @@ public class BoxSlotComponent : BaseComponent
     public BoxComponent? GetBox() => box == null ? null : box;
 
     public int GetIndex() => m_index;
+
+    /// <summary>
+    /// The stacking rule every carrier shares: box k goes on place k, where it glides without being parented,
+    /// and joins the carrier's list. With no place left the box is destroyed; false then.
+    /// </summary>
+    public static bool Stack(List<BoxComponent> boxes, IReadOnlyList<BoxSlotComponent?> places, BoxComponent box)
+    {
+        int index = boxes.Count;
+        var place = index < places.Count ? places[index] : null;
+        if (place == null)
+        {
+            Destroy(box.gameObject);
+            return false;
+        }
+        box.Initialize(place, false);
+        place.UpdateBox(box);
+        boxes.Add(box);
+        return true;
+    }
 }

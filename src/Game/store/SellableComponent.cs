@@ -10,8 +10,6 @@ using MERIDAX;
 public class SellableComponent : BaseComponent
 {
     private const float FeedbackInterval = 0.1f;
-    private const float HighlightScale = 1.125f;
-    private const float HighlightDuration = 0.25f;
     private const float CrossScaleDuration = 0.5f;
 
     [SerializeField] protected int m_id;
@@ -86,19 +84,10 @@ public class SellableComponent : BaseComponent
 
     public bool GetState() => sellable!.LeftPrice <= 0;
 
-    /// <summary>The price pad's highlight: a 0.25 s scale of its background under the image's id, restarted on every call.</summary>
+    /// <summary>The price pad's highlight, then the feedback throttle's reset when the worker leaves.</summary>
     protected void HighlightBackground(Image? background, bool state)
     {
-        if (background != null)
-        {
-            int id = background.GetInstanceID();
-            if (Tweens.IsTweening(id)) Tweens.Kill(id);
-            float s = state ? HighlightScale : 1f;
-            var sequence = new Sequence();
-            sequence.Join(background.transform.ScaleTo(new Vector3(s, s, s), HighlightDuration));
-            sequence.WithId(id);
-            sequence.Play();
-        }
+        PadHighlight.Play(background, state);
         if (!state) feedbackTimer = 0f;
     }
 

@@ -82,6 +82,28 @@ public class InteractionTests : WorkerWorld
     }
 
     [Fact]
+    public void Starting_the_take_timer_again_carries_its_fill_on_from_where_it_stands()
+    {
+        View.StartHUDTimer(2f);
+        Rt.RunFor(0.5f);
+        float start = TimerImage.fillAmount;
+        Assert.InRange(start, 0.2f, 0.3f);
+
+        // a shorter fill over the longer one: the earlier must not carry on once the new one is full
+        View.StartHUDTimer(0.5f);
+        var fills = new List<float>();
+        for (int frame = 0; frame < 90; frame++)
+        {
+            Step();
+            fills.Add(TimerImage.fillAmount);
+        }
+        for (int i = 1; i < fills.Count; i++) Assert.True(fills[i] >= fills[i - 1], $"the fill fell from {fills[i - 1]:0.000} to {fills[i]:0.000}");
+        Assert.InRange(fills[14], start + (1f - start) * 0.45f, start + (1f - start) * 0.55f);
+        Assert.Equal(1f, fills[30]);
+        Assert.Equal(1f, fills[^1]);
+    }
+
+    [Fact]
     public void Destroying_the_worker_view_ends_its_take_quietly()
     {
         StandIn(AreaOf(Warehouse, "Warehouse"));
@@ -93,6 +115,19 @@ public class InteractionTests : WorkerWorld
         Assert.Equal(0, m_collected);
         Assert.Empty(Rt.HookExceptions);
         Assert.DoesNotContain(Log.Lines, l => l.Level != LogLevel.Info);
+    }
+
+    [Fact]
+    public void A_take_step_that_fails_ends_and_is_logged_as_an_error_once_however_often_it_is_tried()
+    {
+        // content without a carrying upgrade: every physics step in the area tries a take that cannot work
+        Tuning.Upgrades = Tuning.Upgrades.Where(u => u.Type != EUpgradeType.PlayerMaxStock).ToArray();
+        StandIn(AreaOf(Warehouse, "Warehouse"));
+        Rt.RunFor(1f);
+
+        Assert.Empty(View.GetBoxes());
+        var error = Assert.Single(Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.StartsWith("Taking a box of PlayerView on ", error.Message);
     }
 
     [Fact]
@@ -199,6 +234,28 @@ public class InteractionTests : WorkerWorld
         Rt.RunFor(0.5f);
         Assert.Single(View.GetBoxes());
         Assert.True(shelf.IsHasEmptyProductSlot());
+    }
+
+    [Fact]
+    public void Leaving_one_of_two_overlapping_shelf_areas_keeps_the_fill_of_the_other()
+    {
+        var first = Shelf(0);
+        var second = Shelf(1);
+        Assert.True(second.Pay(second.GetRayon()!.LeftPrice));
+        Rt.RunFor(0.6f);
+        // the second shelf's area over the first one's right part; only the first has an empty place
+        second.transform.position = first.transform.position + new Vector3(1f, 0f, 0f);
+        Empty(first, 1);
+        Carry(1);
+        var both = AreaOf(first, "Rayon").bounds;
+        View.transform.position = new Vector3(both.max.X - 0.4f, 0f, both.center.Z);
+        Step(2); // the first shelf's fill has started
+        View.transform.position = new Vector3(both.min.X + 0.4f, 0f, both.center.Z); // out of the second's area only
+
+        // the box goes in after one fill delay, not after a fill cancelled and started again
+        Rt.RunFor(CommonTypes.PLAYER_FILL_DELAY);
+        Assert.Empty(View.GetBoxes());
+        Assert.False(first.IsHasEmptyProductSlot());
     }
 
     [Fact]

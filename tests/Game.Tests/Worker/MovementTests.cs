@@ -98,6 +98,26 @@ public class MovementTests : WorkerWorld
     }
 
     [Theory]
+    [InlineData(0.1f)]
+    [InlineData(0.5f)] // a hitch: 2.5 m in one frame, more than the shelf is deep
+    [InlineData(2f)]
+    public void A_long_frame_walks_the_worker_up_to_a_shelf_but_not_through_it(float frame)
+    {
+        Boot(counter: 3);
+        var touch = ScriptTouch();
+        var body = Shelf(0).transform.Find("Bought/Body/Base")!.gameObject.GetComponent<Collider>()!.bounds;
+        View.transform.position = new Vector3(body.center.X, 0f, body.min.Z - 0.8f);
+        Step();
+        touch.Direction = new Vector2(0f, 1f);
+        touch.Touching = true;
+        Rt.Step(frame);
+
+        // held at the walkable edge in front of the shelf, the agent radius away from it
+        Assert.InRange(Position.Z, body.min.Z - 0.6f, body.min.Z - 0.2f);
+        Assert.Equal(body.center.X, Position.X, 3);
+    }
+
+    [Theory]
     [InlineData(20f, 0f, -5f, 0f, 0f, -5f)]     // x taken back to the start value of lastPosition, 0
     [InlineData(-20f, 0f, -6.5f, 0f, 0f, -6.5f)]
     [InlineData(6.5f, 0.5f, 9.5f, 5.65f, 0f, 7.65f)] // neither: onto the nearest walkable point, its height too

@@ -15,7 +15,14 @@ public class WorkerWorld : GameFixture
         ContentDatabase.Initialize(ContentDatabase.FindDefaultRoot() ?? throw new DirectoryNotFoundException("no content folder above the test assembly"));
     }
 
-    public PlayerView View { get; private set; } = null!;
+    private PlayerView? m_view;
+
+    /// <summary>The level's worker; after a level change, the new level's.</summary>
+    public PlayerView View
+    {
+        get => m_view != null ? m_view : m_view = EngineObject.FindObjectOfType<PlayerView>()!;
+        private set => m_view = value;
+    }
 
     public InputState Input => Rt.GetService<InputSystem>().Manual;
 
