@@ -25,6 +25,13 @@ public class CameraTourTests : WorkerWorld
 
     private static CameraManager Cameras => CameraManager.Instance;
 
+    /// <summary>The level as world assembly leaves it, without customers, whose arrival would announce steps of its own.</summary>
+    private void Boot(int counter = 0)
+    {
+        base.Boot(counter);
+        StopCustomers();
+    }
+
     private static VirtualCamera Cam(string field) => Fields.Get<VirtualCamera>(Cameras, field);
 
     private static VirtualCamera Main => Cam("m_mainCamera");
