@@ -16,6 +16,7 @@ public static class Program
         new Tasks.DelayBenchmark(),
         new Interface.UpgradePanelBenchmark(),
         new Game.WorkerFrameBenchmark(),
+        new Game.FixturesBenchmark(),
     };
 
     /// <summary>The benchmarks' own game: their content names their own components, and their data stays apart.</summary>
