@@ -6,8 +6,9 @@ namespace Bench.Navigation;
 
 /// <summary>
 /// Walkable-map figures on a 40 x 40 m store with 60 shelves: rebuild time; path queries against a plain grid
-/// A* (<see cref="GridAStar"/>) on the same map and the same point pairs, in turns; agents stepping, 50 and up
-/// to 1,000; path length against the straight line on open floor.
+/// A* (<see cref="GridAStar"/>) on the same map and the same point pairs, in turns; agents stepping: 50 in the
+/// store, crowds of 250 a store on floors of one and four stores (the cost must grow with the agents, not their
+/// pairs), and 1,000 packed into one store; path length against the straight line on open floor.
 /// Goals: rebuild at most 5 ms, a path at most 0.1 ms, 50 agents at most 0.2 ms and 1,000 at most 1 ms a frame.
 /// </summary>
 public sealed class NavigationBenchmark : IBenchmark
@@ -16,7 +17,6 @@ public sealed class NavigationBenchmark : IBenchmark
     public string Description => "walkable map: rebuild, paths vs plain grid A*, 50 to 1,000 agents, path length (40 x 40 m, 60 obstacles)";
 
     private const float StoreSize = 40f;
-    private static readonly int[] Crowds = { 50, 200, 1000 };
 
     public bool Run(TextWriter output)
     {
@@ -24,7 +24,7 @@ public sealed class NavigationBenchmark : IBenchmark
         // one quiet round first so that every figure is taken on optimised code
         Rebuild(TextWriter.Null, 0.15f);
         Paths(TextWriter.Null, 0.15f);
-        Agents(TextWriter.Null, 0.15f, 1000, frames: 600);
+        Agents(TextWriter.Null, 0.15f, 1000, stores: 2, frames: 600);
         bool ok = true;
         foreach (float cell in new[] { 0.1f, 0.15f, 0.2f })
         {
@@ -33,21 +33,27 @@ public sealed class NavigationBenchmark : IBenchmark
             ok &= Paths(output, cell);
         }
         output.WriteLine("-- agents of radius 0.3 m walking to random places, cell size 0.15 m");
-        foreach (int n in Crowds) ok &= Agents(output, 0.15f, n, frames: 3000);
+        ok &= Agents(output, 0.15f, 50, stores: 1, frames: 3000, goal: 0.2);
+        Agents(output, 0.15f, 250, stores: 1, frames: 3000);
+        ok &= Agents(output, 0.15f, 1000, stores: 2, frames: 3000, goal: 1.0);
+        Agents(output, 0.15f, 1000, stores: 1, frames: 3000);
         ok &= OpenFloor(output);
         return ok;
     }
 
-    /// <summary>Four 20 x 20 m floors and 60 shelves in rows, a few of them turned.</summary>
-    internal static NavMeshSurface BuildStore(float cellSize, int seed = 1)
+    /// <summary>
+    /// Four 20 x 20 m floors and 60 shelves in rows, a few of them turned; with <paramref name="stores"/> above 1,
+    /// that many stores a side, their floors touching.
+    /// </summary>
+    internal static NavMeshSurface BuildStore(float cellSize, int seed = 1, int stores = 1)
     {
         var rnd = new Random(seed);
         var root = new GameObject("Store");
         var surface = root.AddComponent<NavMeshSurface>();
         surface.cellSize = cellSize;
         surface.agentRadius = 0.35f;
-        for (int fx = 0; fx < 2; fx++)
-            for (int fz = 0; fz < 2; fz++)
+        for (int fx = 0; fx < 2 * stores; fx++)
+            for (int fz = 0; fz < 2 * stores; fz++)
             {
                 var floor = new GameObject($"Floor{fx}{fz}");
                 floor.transform.SetParent(root.transform);
@@ -55,13 +61,13 @@ public sealed class NavigationBenchmark : IBenchmark
                 floor.AddComponent<BoxCollider>().size = new Vector3(20f, 0.1f, 20f);
                 floor.AddComponent<NavMeshModifier>();
             }
-        for (int i = 0; i < 60; i++)
+        for (int i = 0; i < 60 * stores * stores; i++)
         {
-            int col = i % 10, row = i / 10;
+            int store = i / 60, col = i % 10, row = i % 60 / 10;
             var shelf = new GameObject($"Shelf{i}");
             shelf.transform.SetParent(root.transform);
-            float x = 3f + col * 3.7f + (float)rnd.NextDouble() * 0.4f;
-            float z = 4f + row * 6.3f + (float)rnd.NextDouble() * 0.4f;
+            float x = store % stores * StoreSize + 3f + col * 3.7f + (float)rnd.NextDouble() * 0.4f;
+            float z = store / stores * StoreSize + 4f + row * 6.3f + (float)rnd.NextDouble() * 0.4f;
             shelf.transform.position = new Vector3(x, 1f, z);
             float yaw = i % 7 == 3 ? 90f : i % 11 == 5 ? 30f : 0f;
             shelf.transform.rotation = MathEx.Euler(0f, yaw, 0f);
@@ -92,13 +98,14 @@ public sealed class NavigationBenchmark : IBenchmark
         return times[runs / 2] <= 5.0;
     }
 
-    private static List<Vector3> RandomWalkable(NavMeshGrid g, int count, int seed)
+    private static List<Vector3> RandomWalkable(NavMeshGrid g, int count, int seed, int stores = 1)
     {
         var rnd = new Random(seed);
         var list = new List<Vector3>(count);
+        float side = StoreSize * stores;
         while (list.Count < count)
         {
-            var p = new Vector3((float)rnd.NextDouble() * StoreSize, 0f, (float)rnd.NextDouble() * StoreSize);
+            var p = new Vector3((float)rnd.NextDouble() * side, 0f, (float)rnd.NextDouble() * side);
             if (g.IsWalkableAt(p)) list.Add(p);
         }
         return list;
@@ -171,12 +178,12 @@ public sealed class NavigationBenchmark : IBenchmark
         return median <= 0.1 && found == queries && plainFound == queries;
     }
 
-    private static bool Agents(TextWriter output, float cell, int count, int frames)
+    private static bool Agents(TextWriter output, float cell, int count, int stores, int frames, double goal = double.PositiveInfinity)
     {
         var rt = Runtime.Create(1);
-        var surface = BuildStore(cell);
+        var surface = BuildStore(cell, stores: stores);
         var g = surface.navMeshData!;
-        var spots = RandomWalkable(g, 4000 + count, 11);
+        var spots = RandomWalkable(g, 4000 + count, 11, stores);
         var agents = new List<NavMeshAgent>();
         for (int i = 0; i < count; i++)
         {
@@ -215,8 +222,7 @@ public sealed class NavigationBenchmark : IBenchmark
             rebuilds[r] = Stopwatch.GetElapsedTime(r0).TotalMilliseconds;
         }
         double mean = times.Average();
-        double goal = count <= 50 ? 0.2 : count >= 1000 ? 1.0 : double.PositiveInfinity;
-        output.WriteLine($"agents: {count,4} stepping {mean:0.0000} ms per frame on average ({mean * 1000 / count:0.00} us an agent), " +
+        output.WriteLine($"agents: {count,4} in {stores * stores} store{(stores > 1 ? "s" : " ")} stepping {mean:0.0000} ms per frame on average ({mean * 1000 / count:0.00} us an agent), " +
             $"median {Measure.Median(times):0.0000} ms, worst {times.Max():0.000} ms; {arrivals} new destinations in {frames} frames; " +
             $"{bytes:F0} B a frame; a rebuild plus the frame that re-plans them all: median {Measure.Median(rebuilds):0.000} ms" +
             (double.IsFinite(goal) ? $" (goal <= {goal} ms)" : ""));

@@ -15,6 +15,8 @@ public sealed class HostOptions
     /// <summary>The scene to start in; null starts in the game's boot scene.</summary>
     public string? Scene { get; set; }
     public string? InputPath { get; set; }
+    /// <summary>The window's size in pixels when it opens.</summary>
+    public (int Width, int Height) WindowSize { get; set; } = (1280, 720);
     public bool Help { get; set; }
 
     /// <summary>The options every window executable takes.</summary>
@@ -30,6 +32,15 @@ public sealed class HostOptions
             "window's input; frames then advance 1/60 s each, so a replay repeats\n" +
             "exactly (the file format is described in src/Engine/Input/InputScript.cs)",
             (o, v) => o.InputPath = v),
+        new HostOption("--window", "WxH", "a size in pixels such as 720x1280", "open the window at this size (default 1280x720)", (o, v) =>
+        {
+            var parts = v?.Split('x');
+            if (parts is not [var w, var h] || !int.TryParse(w, out int width) || !int.TryParse(h, out int height)
+                || width < DesktopWindow.MinWidth || height < DesktopWindow.MinHeight || width > 16384 || height > 16384)
+                return false;
+            o.WindowSize = (width, height);
+            return true;
+        }),
     ];
 
     private static readonly HostOption s_help = HostOption.Flag("--help", "show this text", o => o.Help = true);

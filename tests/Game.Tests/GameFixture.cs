@@ -21,6 +21,7 @@ public class GameFixture : IDisposable
         LevelCache.Reset();
         Store = new PreferenceStore(Path.Combine(m_dir, "prefs.json"));
         Prefs.Use(Store);
+        LevelService.CACHED_LEVEL_ID = 0; // the level id outlives a test, like a run
         Debug.AddSink(Log);
         Directory.CreateDirectory(Path.Combine(m_dir, "content", "scenes"));
         File.WriteAllText(Path.Combine(m_dir, "content", "manifest.json"),

@@ -36,4 +36,7 @@ public sealed class Clock
 
     /// <summary>Scaled time not yet consumed by physics steps.</summary>
     internal double FixedDebt;
+
+    /// <summary>Physics steps run so far, the running one included.</summary>
+    internal long FixedStepCount;
 }

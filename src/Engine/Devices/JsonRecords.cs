@@ -39,6 +39,16 @@ public static class JsonRecords
 
     public static object? Deserialize(string json, Type type) => JsonSerializer.Deserialize(json, type, s_options);
 
+    /// <summary>
+    /// Reads a record from text that may be damaged: the members that read keep their values, each one that
+    /// does not keeps the constructor's value and is added to <paramref name="faults"/> as "$.path: what was
+    /// wrong". Null when the text holds no record at all (empty, null, not an object).
+    /// </summary>
+    public static T? ReadRepairing<T>(string json, List<string> faults) where T : class
+        => (T?)RecordRepairReader.Read(json, typeof(T), s_options, faults);
+
+    public static object? ReadRepairing(string json, Type type, List<string> faults) => RecordRepairReader.Read(json, type, s_options, faults);
+
     /// <summary>The fields that make up a record's JSON object, in the order they are written.</summary>
     public static IReadOnlyList<FieldInfo> FieldsOf(Type type) => s_fields.GetOrAdd(type, ComputeFields);
 

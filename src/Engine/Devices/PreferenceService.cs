@@ -1,11 +1,31 @@
 namespace Engine;
 
-/// <summary>Writes the preference store's changes at the end of every frame and when the runtime quits.</summary>
+/// <summary>
+/// Writes the preference store's changes at the end of every frame and when the runtime quits. While
+/// writes fail (a full disk, a read-only folder) the player is told once on screen that progress cannot be
+/// saved; the store keeps trying every frame and the notice goes when a write succeeds.
+/// </summary>
 public sealed class PreferenceService : IRuntimeService
 {
+    public const string SaveNotice = "save";
+
+    private Runtime m_runtime = null!;
+
     public void Attach(Runtime runtime)
     {
-        runtime.AddSystemHandler(FramePhase.EndOfFrame, this, Prefs.Flush);
-        runtime.QuitHandlers.Add(Prefs.Flush);
+        m_runtime = runtime;
+        runtime.AddSystemHandler(FramePhase.EndOfFrame, this, Flush);
+        runtime.QuitHandlers.Add(Flush);
+    }
+
+    private void Flush()
+    {
+        Prefs.Flush();
+        var store = Prefs.OpenStore;
+        if (store == null) return;
+        var board = m_runtime.GetService<MessageBoard>();
+        if (store.SaveProblem is string problem)
+            board.SetNotice(SaveNotice, $"Progress cannot be saved to '{store.Path}' ({problem}). The game keeps trying.");
+        else if (board.HasNotice(SaveNotice)) board.ClearNotice(SaveNotice);
     }
 }

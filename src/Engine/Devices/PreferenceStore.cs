@@ -11,11 +11,19 @@ namespace Engine;
 /// Changes stay in memory until <see cref="Flush"/> or <see cref="Save"/>; the runtime flushes at the end
 /// of every frame and on quit (<see cref="PreferenceService"/>). A save writes a temporary file, forces it
 /// to disk and renames it over the old one, so a process killed at any moment leaves either the old or
-/// the new file. A file that cannot be read is renamed aside, logged, and the store starts empty.
+/// the new file. A failed write is logged once, kept in <see cref="SaveProblem"/> and tried again by the
+/// next flush.
+///
+/// Opening reads entry by entry (see <see cref="PreferenceFile"/>): an entry that does not read is dropped
+/// with a warning naming its key, and the file as it was is copied aside. A file that cannot be read at all
+/// (or is not a regular file, or is absurdly large) is renamed aside, logged, and the store starts empty.
 /// </summary>
 public sealed class PreferenceStore
 {
-    private const int FormatVersion = 1;
+    private const int FormatVersion = PreferenceFile.FormatVersion;
+
+    /// <summary>Far above any store the game writes; a larger file is not read into memory.</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
 
     private static readonly JsonWriterOptions s_writerOptions = new()
     {
@@ -25,8 +33,8 @@ public sealed class PreferenceStore
 
     private readonly Dictionary<string, PreferenceValue> m_values = new(StringComparer.Ordinal);
     private readonly object m_lock = new();
+    private string? m_saveProblem;
     private bool m_dirty;
-    private bool m_lastSaveFailed;
 
     /// <summary>Opens the store kept in <paramref name="path"/>; a missing file is an empty store.</summary>
     public PreferenceStore(string path)
@@ -37,8 +45,14 @@ public sealed class PreferenceStore
 
     public string Path { get; }
 
-    /// <summary>Where an unreadable file found on opening was moved, or null.</summary>
+    /// <summary>Where the file found on opening was moved (unreadable) or copied (entries dropped), or null.</summary>
     public string? SetAsidePath { get; private set; }
+
+    /// <summary>Why the last write failed, or null when it succeeded (or none was needed yet).</summary>
+    public string? SaveProblem
+    {
+        get { lock (m_lock) return m_saveProblem; }
+    }
 
     /// <summary>True while there are changes not yet on disk.</summary>
     public bool IsDirty
@@ -127,13 +141,14 @@ public sealed class PreferenceStore
         {
             AtomicFile.WriteAllBytes(Path, Encode());
             m_dirty = false;
-            m_lastSaveFailed = false;
+            if (m_saveProblem != null) Debug.Log($"Preferences are written to '{Path}' again.");
+            m_saveProblem = null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             m_dirty = true;
-            if (!m_lastSaveFailed) Debug.LogError($"Preferences could not be written to '{Path}': {e.Message}");
-            m_lastSaveFailed = true;
+            if (m_saveProblem == null) Debug.LogError($"Preferences could not be written to '{Path}': {e.Message}");
+            m_saveProblem = e.Message;
         }
     }
 
@@ -175,93 +190,40 @@ public sealed class PreferenceStore
 
     private void Load()
     {
-        if (!File.Exists(Path)) return;
-        string? problem;
+        if (!File.Exists(Path) && !Directory.Exists(Path)) return;
+        PreferenceFile.Result read;
         try
         {
-            var bytes = File.ReadAllBytes(Path);
-            problem = Decode(bytes);
+            read = PreferenceFile.Read(RegularFile.ReadAllBytes(Path, MaxFileBytes));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            problem = e.Message;
+            read = new PreferenceFile.Result { Problem = e.Message };
         }
-        if (problem == null) return;
 
-        m_values.Clear();
-        SetAsidePath = SetAside();
-        if (SetAsidePath != null)
-            Debug.LogWarning($"Preferences file '{Path}' is unreadable ({problem}); kept as '{SetAsidePath}', starting with empty preferences.");
-        else
-            Debug.LogError($"Preferences file '{Path}' is unreadable ({problem}) and could not be moved aside; starting with empty preferences.");
+        if (read.Problem != null)
+        {
+            SetAsidePath = KeepAside(move: true);
+            if (SetAsidePath != null)
+                Debug.LogWarning($"Preferences file '{Path}' is unreadable ({read.Problem}); kept as '{SetAsidePath}', starting with empty preferences.");
+            else
+                Debug.LogError($"Preferences file '{Path}' is unreadable ({read.Problem}) and could not be moved aside; starting with empty preferences.");
+            return;
+        }
+
+        foreach (var (key, value) in read.Values) m_values[key] = value;
+        if (read.Dropped.Count == 0 && read.Damage == null) return;
+        // the file as it was stays beside the store; the next save writes what was read
+        SetAsidePath = KeepAside(move: false);
+        string kept = SetAsidePath != null ? $"the file as it was is kept as '{SetAsidePath}'" : "the file as it was could not be copied aside";
+        if (read.Damage != null) Debug.LogWarning($"Preferences file '{Path}' is damaged ({read.Damage}); the {read.Values.Count} entries that still read are kept.");
+        foreach (var reason in read.Dropped) Debug.LogWarning($"Preferences file '{Path}': {reason}; dropped.");
+        Debug.LogWarning($"Preferences file '{Path}': {kept}.");
+        m_dirty = true;
     }
 
-    /// <summary>Fills the values from the file's bytes; the reason when they are not a store file.</summary>
-    private string? Decode(byte[] bytes)
-    {
-        JsonDocument doc;
-        try
-        {
-            doc = JsonDocument.Parse(bytes);
-        }
-        catch (JsonException e)
-        {
-            return $"not JSON: {e.Message}";
-        }
-        using (doc)
-        {
-            var root = doc.RootElement;
-            if (root.ValueKind != JsonValueKind.Object) return "the top level is not an object";
-            if (!root.TryGetProperty("version", out var version) || version.ValueKind != JsonValueKind.Number
-                || !version.TryGetInt32(out var ver) || ver != FormatVersion)
-                return $"field 'version' is not {FormatVersion}";
-            if (!root.TryGetProperty("values", out var values) || values.ValueKind != JsonValueKind.Object)
-                return "field 'values' is missing or not an object";
-            foreach (var entry in values.EnumerateObject())
-            {
-                var problem = DecodeEntry(entry, out var value);
-                if (problem != null) return $"key '{entry.Name}': {problem}";
-                m_values[entry.Name] = value;
-            }
-        }
-        return null;
-    }
-
-    private static string? DecodeEntry(JsonProperty entry, out PreferenceValue value)
-    {
-        value = default;
-        var e = entry.Value;
-        if (e.ValueKind != JsonValueKind.Object) return "not an object";
-        using var fields = e.EnumerateObject();
-        if (!fields.MoveNext()) return "no value";
-        var field = fields.Current;
-        if (fields.MoveNext()) return "more than one value";
-        var v = field.Value;
-        switch (field.Name)
-        {
-            case "int" when v.ValueKind == JsonValueKind.Number && v.TryGetInt32(out var i):
-                value = PreferenceValue.Of(i);
-                return null;
-            case "float" when v.ValueKind == JsonValueKind.Number && v.TryGetSingle(out var f):
-                value = PreferenceValue.Of(f);
-                return null;
-            case "float" when v.ValueKind == JsonValueKind.String
-                              && float.TryParse(v.GetString(), NumberStyles.Float, CultureInfo.InvariantCulture, out var named)
-                              && !float.IsFinite(named):
-                value = PreferenceValue.Of(named);
-                return null;
-            case "string" when v.ValueKind == JsonValueKind.String:
-                value = PreferenceValue.Of(v.GetString()!);
-                return null;
-            case "int" or "float" or "string":
-                return $"'{field.Name}' holds a {v.ValueKind}";
-            default:
-                return $"unknown kind '{field.Name}'";
-        }
-    }
-
-    /// <summary>Renames the unreadable file to a name not used yet; null when that fails.</summary>
-    private string? SetAside()
+    /// <summary>Moves (or copies) the file to a name not used yet; null when that fails.</summary>
+    private string? KeepAside(bool move)
     {
         string stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
         for (int n = 0; n < 100; n++)
@@ -270,7 +232,8 @@ public sealed class PreferenceStore
             if (File.Exists(candidate)) continue;
             try
             {
-                File.Move(Path, candidate);
+                if (move) File.Move(Path, candidate);
+                else File.Copy(Path, candidate);
                 return candidate;
             }
             catch (IOException) when (File.Exists(candidate))

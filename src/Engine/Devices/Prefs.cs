@@ -23,6 +23,15 @@ public static class Prefs
         }
     }
 
+    /// <summary>The store if one is open, without opening it.</summary>
+    public static PreferenceStore? OpenStore
+    {
+        get
+        {
+            lock (s_lock) return s_store;
+        }
+    }
+
     /// <summary>Makes <paramref name="store"/> the game's store; unsaved changes of the previous one are written first.</summary>
     public static void Use(PreferenceStore store)
     {

@@ -1,6 +1,10 @@
 namespace Engine;
 
-/// <summary>The debug log. Sinks are process-wide; with none added, lines go nowhere.</summary>
+/// <summary>
+/// The debug log. Sinks are process-wide; with none added, lines go nowhere. Logging never throws: a sink
+/// that fails (a full disk, a closed console) loses that line and the others still get it, so a failure
+/// report can always be written.
+/// </summary>
 public static class Debug
 {
     private static ILogSink[] s_sinks = Array.Empty<ILogSink>();
@@ -25,7 +29,25 @@ public static class Debug
     {
         var sinks = s_sinks;
         if (sinks.Length == 0) return;
-        var text = message?.ToString() ?? "Null";
-        foreach (var sink in sinks) sink.Write(level, text);
+        string text;
+        try
+        {
+            text = message?.ToString() ?? "Null";
+        }
+        catch (Exception e)
+        {
+            text = $"({message!.GetType().Name} could not be written: {e.Message})";
+        }
+        foreach (var sink in sinks)
+        {
+            try
+            {
+                sink.Write(level, text);
+            }
+            catch (Exception)
+            {
+                // nowhere left to say it; the other sinks still have the line
+            }
+        }
     }
 }

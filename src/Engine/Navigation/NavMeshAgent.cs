@@ -28,6 +28,9 @@ public sealed class NavMeshAgent : Component
 
     private readonly List<Vector3> m_corners = new();
     private int m_next;
+    // the path's length from corner m_tailFor to its end, kept while the agent walks toward that corner
+    private int m_tailFor = -1;
+    private float m_tail;
     private bool m_walking;
     private bool m_hasDestination;
     private Vector3 m_destination;
@@ -79,6 +82,7 @@ public sealed class NavMeshAgent : Component
     {
         m_hasDestination = false;
         m_corners.Clear();
+        m_tailFor = -1;
         m_walking = false;
         m_blocked = false;
         m_status = NavMeshPathStatus.PathInvalid;
@@ -110,9 +114,7 @@ public sealed class NavMeshAgent : Component
             if (count == 0) return 0f;
             var p = transform.position;
             if (m_next >= count) return MathEx.FlatDistance(p, m_corners[count - 1]);
-            float sum = MathEx.FlatDistance(p, m_corners[m_next]);
-            for (int i = m_next + 1; i < count; i++) sum += MathEx.FlatDistance(m_corners[i - 1], m_corners[i]);
-            return sum;
+            return MathEx.FlatDistance(p, m_corners[m_next]) + Tail();
         }
     }
 
@@ -181,6 +183,7 @@ public sealed class NavMeshAgent : Component
         m_blocked = false;
         m_walking = false;
         m_next = 0;
+        m_tailFor = -1;
         if (grid == null || query == null)
         {
             m_corners.Clear();
@@ -281,17 +284,24 @@ public sealed class NavMeshAgent : Component
 
     private float RemainingFrom(Vector3 p)
     {
-        int count = m_corners.Count;
-        if (m_next >= count) return 0f;
-        float sum = MathEx.FlatDistance(p, m_corners[m_next]);
-        for (int i = m_next + 1; i < count; i++) sum += MathEx.FlatDistance(m_corners[i - 1], m_corners[i]);
+        if (m_next >= m_corners.Count) return 0f;
+        return MathEx.FlatDistance(p, m_corners[m_next]) + Tail();
+    }
+
+    /// <summary>The path's length from the next corner to its end: summed once per corner, not every frame.</summary>
+    private float Tail()
+    {
+        if (m_tailFor == m_next) return m_tail;
+        float sum = 0f;
+        for (int i = m_next + 1; i < m_corners.Count; i++) sum += MathEx.FlatDistance(m_corners[i - 1], m_corners[i]);
+        m_tailFor = m_next;
+        m_tail = sum;
         return sum;
     }
 
     /// <summary>Writes the settled position at floor height and turns toward the motion.</summary>
-    internal void EndStep(Vector3 p, float dt)
+    internal void EndStep(Vector3 p, float dt, NavMeshGrid? grid)
     {
-        var grid = System.grid;
         if (grid != null && grid.TryGetCell(p, out int x, out int z) && grid.IsWalkable(x, z)) p.Y = grid.GetHeight(x, z);
         m_position = p;
         var t = transform;

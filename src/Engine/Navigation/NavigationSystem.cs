@@ -5,7 +5,8 @@ namespace Engine;
 /// <summary>
 /// The runtime's walkable map and its agents. Agents move in the navigation phase: each follows its
 /// path, then agents that overlap are pushed apart (an agent with no path to walk holds its place against
-/// one that has).
+/// one that has). Agents meet only those near them, through a grid on the ground plane, so a frame costs
+/// in proportion to the agents, not to their pairs.
 /// </summary>
 public sealed class NavigationSystem : IRuntimeService
 {
@@ -19,6 +20,8 @@ public sealed class NavigationSystem : IRuntimeService
     private Vector3[] m_goals = new Vector3[16];
     private float[] m_radii = new float[16];
     private bool[] m_idle = new bool[16];
+    private readonly AgentGrid m_near = new();
+    private int[] m_neighbours = new int[32];
     private NavMeshGrid? m_grid;
     private NavMeshGrid? m_retired;
     private NavMeshSurface? m_owner;
@@ -92,14 +95,18 @@ public sealed class NavigationSystem : IRuntimeService
             m_positions[i] = a.m_position;
         }
         if (m_grid == null || dt <= 0f) return;
-
+        float widest = 0f;
         for (int i = 0; i < active.Count; i++)
         {
             var a = active[i];
             m_goals[i] = a.PathEnd;
             m_radii[i] = a.SpacingRadius;
             m_idle[i] = a.IsIdle;
+            widest = MathF.Max(widest, m_radii[i]);
         }
+        // room in the cells for the pushes of a pass, which may bring agents a little closer than they were
+        float reach = 2f * widest * 1.25f + TouchSlack;
+        m_near.Build(m_positions, active.Count, reach);
         for (int i = 0; i < active.Count; i++) active[i].m_blocked = !m_idle[i] && BlockedAtGoal(i);
         for (int i = 0; i < active.Count; i++)
         {
@@ -108,8 +115,8 @@ public sealed class NavigationSystem : IRuntimeService
         }
         // arriving this frame makes an agent hold its place from now on
         for (int i = 0; i < active.Count; i++) m_idle[i] = active[i].IsIdle;
-        Separate(active.Count);
-        for (int i = 0; i < active.Count; i++) active[i].EndStep(m_positions[i], dt);
+        Separate(active.Count, reach);
+        for (int i = 0; i < active.Count; i++) active[i].EndStep(m_positions[i], dt, m_grid);
     }
 
     /// <summary>
@@ -123,9 +130,10 @@ public sealed class NavigationSystem : IRuntimeService
         var p = m_positions[i];
         float ri = m_radii[i];
         float mine = -1f;
-        for (int j = 0; j < m_active.Count; j++)
+        int near = m_near.Neighbours(i, -1, ordered: false, ref m_neighbours);
+        for (int k = 0; k < near; k++)
         {
-            if (j == i) continue;
+            int j = m_neighbours[k];
             float rr = ri + m_radii[j];
             var q = m_positions[j];
             float dx = p.X - q.X, dz = p.Z - q.Z;
@@ -140,17 +148,21 @@ public sealed class NavigationSystem : IRuntimeService
         return false;
     }
 
-    private void Separate(int count)
+    /// <summary>Two passes over the touching pairs, in index order, each push seen by the pairs after it.</summary>
+    private void Separate(int count, float reach)
     {
         var grid = m_grid!;
         var pos = m_positions;
         for (int iteration = 0; iteration < 2; iteration++)
         {
+            m_near.Build(pos, count, reach); // where the agents stand now: they moved, and the last pass pushed them
             for (int i = 0; i < count; i++)
             {
                 float ri = m_radii[i];
-                for (int j = i + 1; j < count; j++)
+                int near = m_near.Neighbours(i, i, ordered: true, ref m_neighbours);
+                for (int k = 0; k < near; k++)
                 {
+                    int j = m_neighbours[k];
                     float rr = ri + m_radii[j];
                     float dx = pos[i].X - pos[j].X, dz = pos[i].Z - pos[j].Z;
                     float d2 = dx * dx + dz * dz;

@@ -50,6 +50,13 @@ public sealed class SceneLoadOperation
     /// <summary>Called once when the operation ends, in success or failure.</summary>
     public event Action<SceneLoadOperation>? completed;
 
+    /// <summary>
+    /// Called once when a load has built its scene and is about to put it in place: the loaded scenes are
+    /// still there and none of the new objects' hooks has run. What the new scene needs from the caller (and
+    /// only a scene that did load should get) is set here; a handler that throws fails the load instead.
+    /// </summary>
+    public event Action<SceneLoadOperation>? activating;
+
     private void ThrowIfFailed()
     {
         if (m_failure is ContentException ce) throw new ContentException(ce.Errors);
@@ -57,6 +64,8 @@ public sealed class SceneLoadOperation
     }
 
     internal void Report(float value) => m_progress = value;
+
+    internal void Activating() => activating?.Invoke(this);
 
     internal void Succeed(Scene result)
     {

@@ -91,6 +91,7 @@ internal sealed class SceneLoadService : IRuntimeService
                 op.Report(0.9f);
                 return false;
             default:
+                op.Activating();
                 op.Succeed(SceneManager.Activate(m_runtime, op.sceneName, job.Path, job.Roots!, job.Mode));
                 return true;
         }

@@ -23,12 +23,12 @@ public class GameManager : Singleton<GameManager>
     protected override void Start()
     {
         Application.targetFrameRate = CommonTypes.DEFAULT_FPS;
-        AssembleWorld().Forget();
+        ErrorService.ReportFailure(AssembleWorld(), $"The world assembly of '{gameObject.scene?.name}'");
     }
 
     /// <summary>
     /// Builds the level in a fixed order; steps 1 to 8 run within the start hook. A failing step ends the
-    /// assembly there and the game state stays NONE.
+    /// assembly there, the game state stays NONE and the failure is reported to the player.
     /// </summary>
     private async Task AssembleWorld()
     {
@@ -68,6 +68,7 @@ public class GameManager : Singleton<GameManager>
 
         // 10: the tutorial, then the camera tours, the assistants and the customer spawner once they exist
         TutorialManager.Instance.Run();
+        CameraManager.Instance.Initialize();
 
         // 11
         ChangeGameState(EGameState.STARTED);

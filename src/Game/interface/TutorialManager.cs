@@ -49,10 +49,11 @@ public class TutorialManager : Singleton<TutorialManager>
         {
             // the manager is going away with its scene: nothing more is stored or announced
         }
-        catch (Exception)
+        catch (Exception e)
         {
             // a failing listener must not freeze the tutorial for the rest of the level
             isAsyncProgress = false;
+            StepErrors.Log(this, $"Moving to tutorial step {state}", e);
         }
     }
 
@@ -114,10 +115,12 @@ public class TutorialManager : Singleton<TutorialManager>
     {
         if (!IsAt(ETutorialState.FIRST_NEW_RAYON)) return;
 
+        // at least, not exactly: shelves bought while a step change was pending, or in an earlier session,
+        // can carry the count past the threshold unseen, and the step must still move on
         int bought = 0;
         foreach (var rayon in GameManager.Instance.GetRayons())
             if (rayon != null && rayon.GetState()) bought++;
-        if (bought == BootstrapManager.Instance.GetGameSettings().RayonCountForUpgrade)
+        if (bought >= BootstrapManager.Instance.GetGameSettings().RayonCountForUpgrade)
             UpdateState(ETutorialState.FIRST_UPGRADE, 0.25f, true).Forget();
     }
 

@@ -1,3 +1,5 @@
+using Engine;
+
 namespace MERIDAX;
 
 /// <summary>
@@ -15,6 +17,8 @@ public class PlayerController : BaseController
     public override bool Initialize(object[] parameters)
     {
         player = DataService.LoadObjectWithKey<Player>(Player.Key);
+        // a worker whose record lacks an upgrade, or holds one past its levels, could never take a box
+        player.Repair(BootstrapManager.Instance.GetGameSettings().Upgrades, fault => Debug.LogWarning($"Stored MERIDAX.Player under key '{Player.Key}': {fault}."));
         EventService.DispatchEvent(new CurrencyUpdatedEvent { Currency = player.Currency, UIDelay = 0f, UIDuration = 0f });
         return base.Initialize(parameters);
     }

@@ -195,9 +195,10 @@ public partial class PlayerView
             if (rayon.FillAnyProduct(box, true)) boxes.RemoveAt(boxes.Count - 1);
             isRayonFilling = false;
         }
-        catch (Exception)
+        catch (Exception e)
         {
             isRayonFilling = false;
+            StepErrors.Log(this, "Filling a shelf", e);
         }
     }
 
@@ -214,9 +215,10 @@ public partial class PlayerView
             DropDestroyedTopBoxes();
             if (boxes.Count > 0 && courier.FillStack(boxes[^1])) boxes.RemoveAt(boxes.Count - 1);
         }
-        catch (Exception)
+        catch (Exception e)
         {
             // cancelled by leaving the courier, or the courier went with its trip
+            StepErrors.Log(this, "Filling a courier", e);
         }
         isCourierFilling = false;
     }
@@ -253,17 +255,19 @@ public partial class PlayerView
             // a box destroyed for want of a stack place was not taken, so nothing is announced
             if (boxes.Count > before) EventService.DispatchEvent(new PlayerCollectStockEvent());
         }
-        catch (Exception)
+        catch (Exception e)
         {
             isBoxCollecting = false;
+            StepErrors.Log(this, "Taking a box", e);
             try
             {
                 Tweens.Kill(HudTimerId);
                 StopHUDTimer();
             }
-            catch (Exception)
+            catch (Exception inner)
             {
-                // the worker is gone with its timer
+                // a worker already gone takes its timer with it; anything else is a fault
+                if (inner is not MissingReferenceException) StepErrors.Log(this, "Stopping the take timer", inner);
             }
         }
     }

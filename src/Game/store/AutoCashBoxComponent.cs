@@ -114,8 +114,7 @@ public class AutoCashBoxComponent : SellableComponent
         {
             // a failing cycle must not leave the box idle for the rest of the scene: the next frame starts another
             isRunning = false;
-            if (!failureLogged) Debug.LogWarning($"AutoCashBoxComponent on '{gameObject.name}': a production cycle failed ({e.Message}); it starts again.");
-            failureLogged = true;
+            StepErrors.Log(this, "A production cycle (it starts again)", e);
         }
     }
 

@@ -81,9 +81,10 @@ public class DeliveryComponent : SellableComponent
                 isFirst = false;
             }
         }
-        catch (Exception)
+        catch (Exception e)
         {
             // the point is gone with its scene, or the carry upgrade has no item for the player's level
+            StepErrors.Log(this, "Sending couriers", e);
         }
     }
 

@@ -12,7 +12,7 @@ public class RayonComponent : SellableComponent
     [SerializeField] private Transform? m_bought = null;
     [SerializeField] private Image? m_sellBackground = null;
     [SerializeField] private Image? m_boughtBackground = null;
-    [SerializeField] private TextLabel? m_counterText = null;
+    [SerializeField] private Text? m_counterText = null;
     [SerializeField] private TweenAnimation[] m_tweenAnimations = Array.Empty<TweenAnimation>();
     [SerializeField] private ProductComponent[] m_products = Array.Empty<ProductComponent>();
     [SerializeField] private AISlotComponent[] m_aiSlots = Array.Empty<AISlotComponent>();
@@ -23,9 +23,10 @@ public class RayonComponent : SellableComponent
         sellable = rayon;
         base.Initialize();
 
-        // a stored list can come back null or with holes when the store was damaged
+        // a stored list can come back null, with holes or with one place twice when the store was damaged
         rayon.Shelfs ??= new List<Product>();
         rayon.Shelfs.RemoveAll(p => p == null);
+        DropRepeatedPlaces(rayon);
 
         if (!rayon.IsInitialized)
         {
@@ -56,6 +57,14 @@ public class RayonComponent : SellableComponent
             if (entry.Id >= 0 && entry.Id < covered.Length) covered[entry.Id] = true;
         for (int i = 0; i < covered.Length; i++)
             if (!covered[i]) rayon.Shelfs.Add(new Product { Id = i, State = true });
+    }
+
+    /// <summary>A place named twice would be bound to one entry and saved with both: the first entry stands.</summary>
+    private static void DropRepeatedPlaces(Rayon rayon)
+    {
+        var seen = new HashSet<int>();
+        int removed = rayon.Shelfs.RemoveAll(p => !seen.Add(p.Id));
+        if (removed > 0) Debug.LogWarning($"Stored Rayon under key '{rayon.GetDataKey}': $.Shelfs names {removed} product {(removed == 1 ? "place" : "places")} a second time; the first entry of each stands.");
     }
 
     /// <summary>Puts the box's product into the first empty place; false when the shelf is full and the box is left alone.</summary>

@@ -86,4 +86,46 @@ public class JsonRecordsTests
         var e = Assert.Throws<JsonException>(() => JsonRecords.Deserialize<ShelfRecord>(json));
         Assert.Equal(path, e.Path);
     }
+
+    private const string Fresh = "{\"Id\":0,\"IsBought\":false,\"LeftPrice\":1.5,\"Type\":1,\"Items\":[],\"Counts\":[],\"Label\":null,\"Extra\":{\"Level\":0,\"IsTaken\":false}}";
+
+    public static TheoryData<string, string, string[]> Damaged => new()
+    {
+        // stored text, the record read from it, the member paths named as faults
+        { "{\"Id\":\"five\",\"IsBought\":true}", Fresh.Replace("\"IsBought\":false", "\"IsBought\":true"), ["$.Id"] },
+        { "{\"Id\":4,\"Items\":{}}", Fresh.Replace("\"Id\":0", "\"Id\":4"), ["$.Items"] },
+        { "{\"Items\":[{\"Level\":1.5,\"IsTaken\":true},{\"Level\":2}]}",
+            Fresh.Replace("\"Items\":[]", "\"Items\":[{\"Level\":0,\"IsTaken\":true},{\"Level\":2,\"IsTaken\":false}]"), ["$.Items[0].Level"] },
+        { "{\"Items\":[3,null,{\"Level\":2}],\"Counts\":[1,\"x\",3]}",
+            Fresh.Replace("\"Items\":[]", "\"Items\":[{\"Level\":2,\"IsTaken\":false}]").Replace("\"Counts\":[]", "\"Counts\":[1,3]"), ["$.Items[0]", "$.Items[1]", "$.Counts[1]"] },
+        { "{\"Type\":99,\"Id\":1e12,\"LeftPrice\":2}", Fresh.Replace("1.5", "2"), ["$.Id", "$.Type"] },
+        { "{\"Extra\":null,\"Items\":null,\"Label\":null,\"IsBought\":null}", Fresh, ["$.IsBought", "$.Items", "$.Extra"] },
+        { "{\"Id\":5,\"LeftPrice\":1#2,\"IsBought\":true}", Fresh.Replace("\"Id\":0", "\"Id\":5").Replace("\"IsBought\":false", "\"IsBought\":true"), ["$.LeftPrice"] },
+        { "{\"Id\":5,\"Extra\":{\"Level\":3,\"IsTaken\":tru},\"Label\":\"ok\"}",
+            Fresh.Replace("\"Id\":0", "\"Id\":5").Replace("\"Level\":0", "\"Level\":3").Replace("\"Label\":null", "\"Label\":\"ok\""), ["$.Extra.IsTaken"] },
+        { "{\"Id\":5,\"IsBought\":true,\"Le", Fresh.Replace("\"Id\":0", "\"Id\":5").Replace("\"IsBought\":false", "\"IsBought\":true"), ["$", "$"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damaged))]
+    public void A_damaged_text_keeps_every_member_that_reads_and_names_each_one_that_does_not(string json, string expected, string[] faultPaths)
+    {
+        var faults = new List<string>();
+        var record = JsonRecords.ReadRepairing<ShelfRecord>(json, faults);
+
+        Assert.Equal(expected, JsonRecords.Serialize(record!));
+        Assert.Equal(faultPaths, faults.Select(f => f[..f.IndexOf(':')]));
+    }
+
+    [Theory]
+    [InlineData("", false)]
+    [InlineData("null", false)]
+    [InlineData("[1, 2]", true)]
+    [InlineData("not json", true)]
+    public void A_text_holding_no_record_reads_as_none(string json, bool said)
+    {
+        var faults = new List<string>();
+        Assert.Null(JsonRecords.ReadRepairing<ShelfRecord>(json, faults));
+        Assert.Equal(said, faults.Count > 0);
+    }
 }

@@ -55,8 +55,8 @@ public class PreferenceStoreTests : IDisposable
     [InlineData("not json {")]
     [InlineData("")]
     [InlineData("[1, 2]")]
-    [InlineData("{\"version\":1,\"values\":{\"level_data\":{\"int\":\"two\"}}}")]
-    [InlineData("{\"version\":1,\"values\":{\"level_data\":{\"int\":2},\"tutorial\":{\"int\":")]
+    [InlineData("{\"version\":2,\"values\":{\"level_data\":{\"int\":2}}}")]
+    [InlineData("\uFEFF{\"version\":1,\"values\":{\"level_data\":{\"int\":")]
     public void An_unreadable_file_is_set_aside_and_the_store_starts_empty(string content)
     {
         File.WriteAllText(StorePath, content);
@@ -65,7 +65,7 @@ public class PreferenceStoreTests : IDisposable
 
         Assert.False(store.HasKey("level_data"));
         Assert.NotNull(store.SetAsidePath);
-        Assert.Equal(content, File.ReadAllText(store.SetAsidePath!));
+        Assert.Equal(Utf8(content), File.ReadAllBytes(store.SetAsidePath!));
         Assert.False(File.Exists(StorePath));
         Assert.Contains(m_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(StorePath) && l.Message.Contains(store.SetAsidePath!));
 
@@ -78,6 +78,178 @@ public class PreferenceStoreTests : IDisposable
         var again = new PreferenceStore(StorePath);
         Assert.NotEqual(store.SetAsidePath, again.SetAsidePath);
         Assert.Equal(2, m_dir.Files().Count(f => f.Contains("unreadable")));
+    }
+
+    private static readonly string[] s_keys = ["level_data", "play_time", "player_data_0", "stage_data_0_1", "tutorial"];
+
+    /// <summary>The store file the game would write, with one value of each kind.</summary>
+    private byte[] GoodFile()
+    {
+        var store = new PreferenceStore(StorePath);
+        store.SetInt("level_data", 2);
+        store.SetFloat("play_time", 12.5f);
+        store.SetString("player_data_0", "{\"Currency\":40,\"UpgradeDatas\":[]}");
+        store.SetString("stage_data_0_1", "{\"Id\":1,\"LeftPrice\":0,\"IsInitialized\":true}");
+        store.SetInt("tutorial", 8);
+        store.Save();
+        return File.ReadAllBytes(StorePath);
+    }
+
+    public static TheoryData<string, string[]> Damages => new()
+    {
+        // what is done to the file, the keys it costs
+        { "bom", [] },
+        { "invalid utf-8 in a value", ["player_data_0"] },
+        { "an int holding a string", ["level_data"] },
+        { "a record stored as null", ["stage_data_0_1"] },
+        { "an unknown kind", ["tutorial"] },
+        { "an int out of range", ["level_data"] },
+        { "a broken byte in the structure", ["play_time"] },
+        { "the name 'values' damaged", [] },
+        { "cut short after the third entry", ["stage_data_0_1", "tutorial"] },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damages))]
+    public void A_damaged_file_costs_only_its_damaged_entries_and_is_kept_beside_the_store(string damage, string[] lost)
+    {
+        var text = System.Text.Encoding.UTF8.GetString(GoodFile());
+        byte[] bytes = damage switch
+        {
+            "bom" => [0xEF, 0xBB, 0xBF, .. Utf8(text)],
+            "invalid utf-8 in a value" => Replace(Utf8(text.Replace("Currency", "Curr#ncy")), "#", [0xC3, 0x28]),
+            "an int holding a string" => Utf8(text.Replace("\"int\": 2", "\"int\": \"two\"")),
+            "a record stored as null" => Utf8(ReplaceValue(text, "stage_data_0_1", "\"string\": null")),
+            "an unknown kind" => Utf8(text.Replace("\"int\": 8", "\"long\": 8")),
+            "an int out of range" => Utf8(text.Replace("\"int\": 2", "\"int\": 1e12")),
+            "a broken byte in the structure" => Utf8(text.Replace("\"float\": 12.5", "\"float\"; 12.5")),
+            "the name 'values' damaged" => Utf8(text.Replace("\"values\"", "\"vaxues\"")),
+            _ => Utf8(text[..text.IndexOf("\"stage_data_0_1\"", StringComparison.Ordinal)]),
+        };
+        File.WriteAllBytes(StorePath, bytes);
+        m_log.Lines.Clear();
+
+        var store = new PreferenceStore(StorePath);
+
+        Assert.Equal(s_keys.Except(lost), s_keys.Where(store.HasKey));
+        if (!lost.Contains("level_data")) Assert.Equal(2, store.GetInt("level_data"));
+        if (!lost.Contains("player_data_0")) Assert.Equal("{\"Currency\":40,\"UpgradeDatas\":[]}", store.GetString("player_data_0"));
+        if (!lost.Contains("play_time")) Assert.Equal(12.5f, store.GetFloat("play_time"));
+        foreach (var key in lost.Where(k => damage != "cut short after the third entry"))
+            Assert.Contains(m_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains($"'{key}'"));
+        if (damage == "bom")
+        {
+            Assert.Null(store.SetAsidePath);
+            Assert.Empty(m_log.Lines);
+            return;
+        }
+        // the original stays beside the store, the store itself is rewritten without the damage at the next flush
+        Assert.Equal(bytes, File.ReadAllBytes(store.SetAsidePath!));
+        Assert.True(store.IsDirty);
+        store.Flush();
+        var again = new PreferenceStore(StorePath);
+        Assert.Null(again.SetAsidePath);
+        Assert.Equal(s_keys.Except(lost), s_keys.Where(again.HasKey));
+    }
+
+    private static byte[] Utf8(string s) => System.Text.Encoding.UTF8.GetBytes(s);
+
+    private static byte[] Replace(byte[] bytes, string find, byte[] with)
+    {
+        var f = Utf8(find);
+        int at = bytes.AsSpan().IndexOf(f);
+        return [.. bytes[..at], .. with, .. bytes[(at + f.Length)..]];
+    }
+
+    /// <summary>The store writes an entry as three lines: its key, its value, the closing brace.</summary>
+    private static string ReplaceValue(string text, string key, string value)
+    {
+        var lines = text.Split('\n');
+        int at = Array.FindIndex(lines, l => l.Contains($"\"{key}\""));
+        lines[at + 1] = "      " + value;
+        return string.Join('\n', lines);
+    }
+
+    [Fact]
+    public void Only_regular_files_of_a_sane_size_are_read()
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        Assert.Contains("FIFO", MakeFifo(m_dir.File("fifo")) is string fifo ? RegularFile.Problem(fifo) : "FIFO");
+        Assert.Contains("device", RegularFile.Problem("/dev/zero"));
+        Assert.Contains("folder", RegularFile.Problem(m_dir.Path));
+        File.WriteAllText(m_dir.File("big"), new string('x', 2000));
+        var e = Assert.Throws<IOException>(() => RegularFile.ReadAllBytes(m_dir.File("big"), 1000));
+        Assert.Contains("larger than 1000 bytes", e.Message);
+        Assert.Equal("héllo", RegularFile.ReadAllText(WriteBom(m_dir.File("bom"), "héllo"), 100));
+
+        // a store named like a FIFO is set aside unread instead of blocking the game's start
+        var store = new PreferenceStore(MakeFifo(StorePath)!);
+        Assert.False(store.HasKey("level_data"));
+        Assert.Contains(m_log.Lines, l => l.Message.Contains("FIFO"));
+    }
+
+    private static string? MakeFifo(string path)
+    {
+        using var p = Process.Start("mkfifo", path);
+        p.WaitForExit();
+        return p.ExitCode == 0 ? path : null;
+    }
+
+    private static string WriteBom(string path, string text)
+    {
+        File.WriteAllBytes(path, [0xEF, 0xBB, 0xBF, .. Utf8(text)]);
+        return path;
+    }
+
+    [Fact]
+    public void A_full_disk_fails_the_save_quietly_keeps_the_old_file_and_writes_once_there_is_room_again()
+    {
+        using var disk = FullDisk.Create();
+        string path = disk?.File("prefs.json") ?? StorePath;
+        var store = new PreferenceStore(path);
+        store.SetInt("level_data", 1);
+        store.Save();
+        // without a file system to fill, a folder where the save's temporary file goes fails it as lastingly
+        if (disk != null) disk.Fill();
+        else Directory.CreateDirectory(path + ".tmp");
+
+        store.SetInt("level_data", 2);
+        for (int i = 0; i < 3; i++) store.Flush();
+
+        Assert.NotNull(store.SaveProblem);
+        Assert.True(store.IsDirty);
+        Assert.Single(m_log.Lines, l => l.Level == LogLevel.Error);
+        Assert.Equal(1, new PreferenceStore(path).GetInt("level_data"));
+
+        if (disk != null) disk.Free();
+        else Directory.Delete(path + ".tmp");
+        store.Flush();
+        Assert.Null(store.SaveProblem);
+        Assert.Equal(2, new PreferenceStore(path).GetInt("level_data"));
+    }
+
+    [Fact]
+    public void While_saves_fail_the_player_is_told_once_and_the_notice_goes_when_a_save_works()
+    {
+        var rt = Runtime.Create(1);
+        var store = new PreferenceStore(StorePath);
+        Prefs.Use(store);
+        Directory.CreateDirectory(StorePath + ".tmp");
+        var board = rt.GetService<MessageBoard>();
+
+        Prefs.SetInt("level_data", 3);
+        rt.Step(1f / 60f);
+        rt.Step(1f / 60f);
+        var notice = Assert.Single(board.Notices);
+        Assert.Contains("Progress cannot be saved", notice);
+        Assert.Single(m_log.Lines, l => l.Level == LogLevel.Warning && l.Message == notice);
+        Assert.Empty(board.Errors); // a notice, not the message screen: the game plays on
+
+        Directory.Delete(StorePath + ".tmp");
+        rt.Step(1f / 60f);
+        Assert.Empty(board.Notices);
+        Assert.Equal(3, new PreferenceStore(StorePath).GetInt("level_data"));
+        rt.Quit();
     }
 
     [Fact]

@@ -126,6 +126,36 @@ public class NavMeshAgentTests
     }
 
     [Fact]
+    public void Crowds_far_apart_each_keep_their_agents_apart_whatever_their_sizes()
+    {
+        // two clusters 110 m apart, so that the crowd's grid takes cells wider than the agents' reach
+        var w = new NavWorld();
+        w.Floor(0, 0, 120, 10);
+        w.Build();
+        var agents = new List<NavMeshAgent>();
+        var targets = new List<Vector3>();
+        for (int side = 0; side < 2; side++)
+            for (int k = 0; k < 12; k++)
+            {
+                float x = side == 0 ? 2f + k % 4 : 118f - k % 4, z = 2f + k / 4 * 2f;
+                agents.Add(w.Agent(x, z, radius: k % 3 == 0 ? 0.6f : 0.3f));
+                targets.Add(new Vector3(side == 0 ? 8f : 112f, 0f, 5f));
+            }
+
+        for (int i = 0; i < 480; i++)
+        {
+            for (int k = 0; k < agents.Count; k++) agents[k].SetDestination(targets[k]);
+            w.Runtime.Step(Dt);
+        }
+        for (int a = 0; a < agents.Count; a++)
+            for (int b = a + 1; b < agents.Count; b++)
+            {
+                float gap = MathEx.FlatDistance(agents[a].transform.position, agents[b].transform.position);
+                Assert.True(gap >= agents[a].radius + agents[b].radius - 0.05f, $"agents {a} and {b} overlap: {gap:F3} apart");
+            }
+    }
+
+    [Fact]
     public void A_walking_agent_slides_round_a_standing_one_that_keeps_its_place()
     {
         var w = new NavWorld();

@@ -22,11 +22,11 @@ public class LevelCycleTests : GameFixture
 
         Rt.Step(Frame); // a boot delay of 0 initialises within the start hook
         Assert.Equal([$"start {announced}", $"progress {scene} 0"], m_events.Lines);
-        Assert.Equal(id, LevelService.GetCachedLevelId());
         Assert.Equal(id, LevelService.GetCurrentLevel()!.Id);
         Assert.Equal(announced, LevelService.GetCachedLevel(1));
 
         Settle();
+        Assert.Equal(id, LevelService.GetCachedLevelId()); // set once the level's scene is in place
         Assert.Equal($"loaded {scene}", m_events.Lines[^1]);
         Assert.Equal(scene, LoadedScene);
         Assert.True(LevelService.IsLevelLoaded(scene));
@@ -38,7 +38,7 @@ public class LevelCycleTests : GameFixture
     {
         Prefs.SetInt("level_data", 5);
         Boot(Settings(0, 1, 2));
-        Rt.Step(Frame);
+        Settle();
 
         Assert.Equal(
             ["player_data_2", "stage_data_2_4", "rayon_data_2_4", "sellabe_data_2_4"],
@@ -80,14 +80,37 @@ public class LevelCycleTests : GameFixture
 
         LevelService.NextLevel(0, fireEvent);
 
-        Assert.Equal(3, Prefs.GetInt("level_data"));
-        Assert.False(Store.HasKey("tutorial"));
         var expected = new List<string> { "start 4", "progress Level_A 0" };
         if (fireEvent) expected.Insert(0, "done 3 0");
         Assert.Equal(expected, m_events.Lines);
-        Assert.Equal(0, LevelService.GetCachedLevelId());
+        // the level being left plays on until the next one is in place
+        Assert.Equal((2, true, 2), (Prefs.GetInt("level_data"), Store.HasKey("tutorial"), LevelService.GetCachedLevelId()));
         Settle();
         Assert.Equal("Level_A", LoadedScene);
+        Assert.Equal((3, false, 0), (Prefs.GetInt("level_data"), Store.HasKey("tutorial"), LevelService.GetCachedLevelId()));
+    }
+
+    [Fact]
+    public void A_level_whose_scene_fails_to_load_costs_nothing_the_old_level_plays_and_saves_on_and_the_failure_is_shown()
+    {
+        Boot(Settings(0, 1, 2));
+        Settle();
+        var player = new GameObject("Player").AddComponent<PlayerController>();
+        player.Initialize([]);
+        player.IncreaseCurrency(40, 0f, -1f);
+        Prefs.SetInt("tutorial", 8);
+        File.WriteAllText(Path.Combine(ContentDatabase.RootPath, "scenes", "Level_B.json"), "{ \"objects\": [ { \"name\": ");
+
+        LevelService.NextLevel(0, false);
+        Settle();
+
+        Assert.Equal("Level_A", LoadedScene);
+        Assert.Equal((0, 8, 0), (Prefs.GetInt("level_data"), Prefs.GetInt("tutorial"), LevelService.GetCachedLevelId()));
+        player.IncreaseCurrency(7, 0f, -1f);
+        Assert.StartsWith("{\"Currency\":47,", Prefs.GetString("player_data_0"));
+        var shown = Assert.Single(MessageBoard.Current!.Errors);
+        Assert.Contains("scenes/Level_B.json", shown);
+        Assert.Contains(Log.Lines, l => l.Level == LogLevel.Error && l.Message == shown);
     }
 
     [Fact]
@@ -140,6 +163,64 @@ public class LevelCycleTests : GameFixture
         Assert.Equal(counter, Prefs.GetInt("level_data"));
         Assert.Equal(3, Prefs.GetInt("tutorial"));
         Assert.Equal(before, LoadedScene);
+        // told to the player and the log, with where the fault is
+        var shown = MessageBoard.Current!.Errors[^1];
+        Assert.StartsWith(report + "\nGameSettings 'Test settings': field Levels", shown);
+        Assert.Contains(Log.Lines, l => l.Level == LogLevel.Error && l.Message == shown);
+    }
+
+    [Theory]
+    [InlineData(null, "names no scene (field SceneName)")]
+    [InlineData("", "names no scene (field SceneName)")]
+    [InlineData("Nowhere", "the scene 'Nowhere' (field SceneName) is not a built scene")]
+    [InlineData("Untitled", "field SceneName names the boot scene 'Untitled'")]
+    public void A_level_naming_no_scene_its_boot_scene_or_a_scene_that_is_not_built_is_reported_and_the_current_scene_stays(string? scene, string said)
+    {
+        var settings = Settings(0);
+        settings.Levels[0].SceneName = scene!;
+        Boot(settings);
+        Settle();
+
+        var error = Assert.Single(m_events.Lines, l => l.StartsWith("error "));
+        Assert.Contains("Level 'Level 0'", error);
+        Assert.Contains(said, error);
+        Assert.Equal("Untitled", LoadedScene);
+        Assert.Equal(error[6..], Assert.Single(MessageBoard.Current!.Errors));
+    }
+
+    [Theory]
+    [InlineData(-5, 0, "Level_A", 1)]
+    [InlineData(int.MinValue, 0, "Level_A", 1)]
+    [InlineData(int.MaxValue, 1, "Level_B", int.MaxValue)]
+    public void A_stored_counter_the_game_cannot_have_written_still_boots_a_level(int counter, int id, string scene, int announced)
+    {
+        Prefs.SetInt("level_data", counter);
+        Boot(Settings(0, 1, 2));
+        Settle();
+
+        Assert.Equal(scene, LoadedScene);
+        Assert.Equal(id, LevelService.GetCachedLevelId());
+        Assert.Equal($"start {announced}", m_events.Lines[0]);
+        Assert.Empty(MessageBoard.Current!.Errors);
+
+        // the counter goes on to the next level without wrapping below 0
+        LevelService.NextLevel(0, false);
+        Settle();
+        Assert.Equal((id + 1) % 3, LevelService.GetCachedLevelId());
+        Assert.True(Prefs.GetInt("level_data") >= 0);
+    }
+
+    [Fact]
+    public void An_absurd_boot_delay_is_reported_and_cut_to_the_longest_one()
+    {
+        var settings = Settings(0);
+        settings.BootstrapDelay = 1e9f;
+        Boot(settings);
+        Rt.Step(Frame);
+        Assert.Contains("BootstrapDelay 1E+09 is not a delay from 0 to 10 seconds", Assert.Single(MessageBoard.Current!.Errors));
+
+        Rt.RunFor(BootstrapManager.MaxBootstrapDelay + 0.2f);
+        Assert.Equal("Level_A", LoadedScene);
     }
 
     [Fact]
@@ -158,20 +239,9 @@ public class LevelCycleTests : GameFixture
         Boot(Settings(0, 1, 1));
         Prefs.SetInt("level_data", 1);
 
-        var e = Assert.Throws<InvalidOperationException>(() => LevelService.GetCurrentLevel());
-        Assert.Contains("more than one level has Id 1", e.Message);
-    }
-
-    [Fact]
-    public void A_scene_that_is_not_built_is_reported_with_the_failure_and_the_current_scene_stays()
-    {
-        var settings = Settings(0);
-        settings.Levels[0].SceneName = "Nowhere";
-        Boot(settings);
-        Settle();
-
-        Assert.Equal(["start 1", "error Scene 'Nowhere' cannot be loaded: it is not a built scene."], m_events.Lines);
-        Assert.Equal("Untitled", LoadedScene);
+        var e = Assert.Throws<GameErrorException>(() => LevelService.GetCurrentLevel());
+        Assert.Equal("GameSettings 'Test settings': more than one level has Id 1 (field Levels).", e.Message);
+        Assert.Equal([$"error {e.Message}"], m_events.Lines);
     }
 
     [Fact]
@@ -203,7 +273,7 @@ public class LevelCycleTests : GameFixture
     }
 
     [Fact]
-    public void Records_of_the_level_being_left_are_not_written_under_the_new_level_id()
+    public void Records_of_the_level_being_left_save_under_its_id_until_the_next_scene_is_in_place_and_never_after()
     {
         Boot(Settings(0, 1, 2));
         Settle();
@@ -213,13 +283,16 @@ public class LevelCycleTests : GameFixture
         Assert.StartsWith("{\"Currency\":40,", Prefs.GetString("player_data_0"));
 
         LevelService.NextLevel(0, false);
-        // the old scene still runs while the next one loads
+        // the old scene still runs while the next one loads, and keeps its progress
         leaving.IncreaseCurrency(7, 0f, -1f);
-        Assert.False(Store.HasKey("player_data_1"));
-        Assert.StartsWith("{\"Currency\":40,", Prefs.GetString("player_data_0"));
-        Assert.Contains("Player not saved under 'player_data_1': it belongs to the level being left.", Log.Messages);
+        Assert.StartsWith("{\"Currency\":47,", Prefs.GetString("player_data_0"));
 
         Settle();
+        leaving.IncreaseCurrency(1, 0f, -1f);
+        Assert.False(Store.HasKey("player_data_1"));
+        Assert.StartsWith("{\"Currency\":47,", Prefs.GetString("player_data_0"));
+        Assert.Contains("Player not saved under 'player_data_1': it belongs to the level being left.", Log.Messages);
+
         var arriving = new GameObject("Player").AddComponent<PlayerController>();
         arriving.Initialize([]);
         arriving.IncreaseCurrency(3, 0f, -1f);

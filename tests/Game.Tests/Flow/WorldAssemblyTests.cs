@@ -71,7 +71,7 @@ public class WorldAssemblyTests : GameFixture
     private GameManager Level(int rayonPrice = 0, int autoPrice = 0, int deliveryPrice = 0, int stagePrice = 10, bool withDeliveries = true)
     {
         var settings = Settings(0);
-        settings.BootstrapDelay = 1000f; // the test builds the level scene itself
+        settings.BootstrapDelay = BootstrapManager.MaxBootstrapDelay; // the test builds the level scene itself
         settings.Levels[0].Prefab = m_template = GameObject.CreateDetached("Store");
         settings.Levels[0].Theme = m_theme;
         Boot(settings);
@@ -203,7 +203,8 @@ public class WorldAssemblyTests : GameFixture
         Assert.Equal(EGameState.NONE, manager.GetGameState());
         Assert.Null(m_surface.navMeshData);
         Assert.DoesNotContain("player", Order);
-        Assert.Contains(Log.Lines, l => l.Level == LogLevel.Warning && l.Message.StartsWith("A forgotten task failed"));
+        // the player is told, not left before a level that never starts
+        Assert.StartsWith("The world assembly of 'Untitled' stopped: GameManager on 'Managers': no player controller", Assert.Single(MessageBoard.Current!.Errors));
     }
 
     [Theory]
@@ -223,6 +224,7 @@ public class WorldAssemblyTests : GameFixture
         Rt.RunFor(0.3f);
 
         Assert.Equal(EGameState.NONE, manager.GetGameState());
-        Assert.Contains(Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains(message));
+        Assert.Contains(Log.Lines, l => l.Level == LogLevel.Error && l.Message.Contains(message));
+        Assert.Contains(message, Assert.Single(MessageBoard.Current!.Errors));
     }
 }

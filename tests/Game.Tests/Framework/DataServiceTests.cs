@@ -70,20 +70,45 @@ public class DataServiceTests : IDisposable
         Assert.True(m_store.HasKey("sellabe_data_2_3"));
     }
 
+    public static TheoryData<string, string, string> DamagedRecords => new()
+    {
+        // stored under rayon_data_2_5, the record read, the member the warning names
+        { "{\"Id\":5,\"LeftPrice\":\"40\",\"IsBought\":true,\"Slots\":[]}", "{\"Id\":5,\"LeftPrice\":100,\"IsBought\":true,\"Slots\":[]}", "$.LeftPrice" },
+        { "{\"Id\":5,\"LeftPrice\":40,\"IsBought\":true,\"Slots\":{}}", "{\"Id\":5,\"LeftPrice\":40,\"IsBought\":true,\"Slots\":[]}", "$.Slots" },
+        { "{\"Id\":5,\"LeftPrice\":40,\"Slots\":[{\"Index\":0,\"IsTaken\":1},{\"Index\":1,\"IsTaken\":true}]}",
+            "{\"Id\":5,\"LeftPrice\":40,\"IsBought\":false,\"Slots\":[{\"Index\":0,\"IsTaken\":false},{\"Index\":1,\"IsTaken\":true}]}", "$.Slots[0].IsTaken" },
+        { "{\"Id\":5,\"LeftPrice\":4#0,\"IsBought\":true,\"Slots\":[]}", "{\"Id\":5,\"LeftPrice\":100,\"IsBought\":true,\"Slots\":[]}", "$.LeftPrice" },
+        // another fixture's id: the key is what the shelf asked for and where it saves, so it wins
+        { "{\"Id\":7,\"LeftPrice\":0,\"IsBought\":true,\"Slots\":[]}", "{\"Id\":5,\"LeftPrice\":0,\"IsBought\":true,\"Slots\":[]}", "$.Id" },
+    };
+
     [Theory]
-    [InlineData("{\"Id\":\"five\"}")]
-    [InlineData("{\"Slots\":{}}")]
+    [MemberData(nameof(DamagedRecords))]
+    public void A_damaged_record_keeps_every_field_that_reads_and_names_the_one_that_does_not(string stored, string expected, string member)
+    {
+        Prefs.SetString("rayon_data_2_5", stored);
+
+        var shelf = DataService.LoadObjectWithKey<ShelfRecord>("rayon_data_2_5");
+
+        Assert.Equal(expected, JsonRecords.Serialize(shelf));
+        Assert.Equal("rayon_data_2_5", shelf.GetDataKey);
+        Assert.Contains(m_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("'rayon_data_2_5'") && l.Message.Contains(member));
+        Assert.Contains($"Data Found. Type : {ShelfType} JSON Data : {stored}", m_log.Messages);
+    }
+
+    [Theory]
     [InlineData("not json")]
-    public void A_stored_text_that_is_not_the_record_counts_as_not_found(string stored)
+    [InlineData("null")]
+    [InlineData("[1, 2]")]
+    public void A_stored_text_that_holds_no_record_counts_as_not_found(string stored)
     {
         Prefs.SetString("rayon_data_2_5", stored);
 
         var shelf = DataService.LoadObjectWithKey<ShelfRecord>("rayon_data_2_5");
 
         Assert.Equal(100, shelf.LeftPrice);
-        Assert.Collection(m_log.Lines,
-            l => Assert.True(l.Level == LogLevel.Warning && l.Message.Contains("'rayon_data_2_5'"), l.Message),
-            l => Assert.Equal($"Data Not Found. Type : {ShelfType}", l.Message));
+        Assert.Contains(m_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("'rayon_data_2_5'"));
+        Assert.Equal($"Data Not Found. Type : {ShelfType}", m_log.Lines[^1].Message);
     }
 
     [Fact]

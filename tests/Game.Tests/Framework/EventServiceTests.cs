@@ -119,8 +119,9 @@ public class EventServiceTests : IDisposable
     }
 
     [Fact]
-    public void An_error_report_only_dispatches_an_error_event_unless_it_throws()
+    public void An_error_report_dispatches_an_error_event_is_logged_and_shown_and_throws_when_fatal()
     {
+        var rt = Runtime.Create(1);
         var log = new MemoryLogSink();
         Debug.AddSink(log);
         try
@@ -133,11 +134,14 @@ public class EventServiceTests : IDisposable
 
             Assert.Equal("Game Settings is null!", thrown.Message);
             Assert.Equal(["Target Level is null! ID: 3", "Game Settings is null!"], heard);
-            Assert.Empty(log.Lines);
+            // a report nobody sees leaves the player before a blank screen: the log and the message screen have it
+            Assert.Equal([(LogLevel.Error, "Target Level is null! ID: 3"), (LogLevel.Error, "Game Settings is null!")], log.Lines);
+            Assert.Equal(["Target Level is null! ID: 3", "Game Settings is null!"], MessageBoard.Current!.Errors);
         }
         finally
         {
             Debug.RemoveSink(log);
+            rt.Quit();
         }
     }
 }

@@ -12,7 +12,7 @@ public class WalletTests : GameFixture
 
     public WalletTests()
     {
-        m_settings.BootstrapDelay = 1000f;
+        m_settings.BootstrapDelay = BootstrapManager.MaxBootstrapDelay; // the test enters its levels itself
         m_settings.Upgrades =
         [
             new Upgrade { name = "Stock", Type = EUpgradeType.PlayerMaxStock, Items = [new() { Level = 0, Value = 3 }, new() { Level = 1, Cost = 50, Value = 4 }] },
@@ -110,40 +110,63 @@ public class WalletTests : GameFixture
     }
 
     [Fact]
-    public void An_upgrade_missing_from_a_stored_record_reads_minus_one_and_is_appended_saved_then_announced()
+    public void An_upgrade_a_record_lacks_reads_minus_one_and_is_appended_saved_then_announced()
     {
-        Prefs.SetString("player_data_0", "{\"Currency\":7,\"UpgradeDatas\":[{\"Level\":2,\"Type\":0},{\"Level\":1,\"Type\":3}]}");
-        var controller = Enter(0);
-        var player = controller.GetPlayer();
+        Enter(0);
+        var player = new MERIDAX.Player { Currency = 7, UpgradeDatas = [new() { Level = 1, Type = EUpgradeType.PlayerMaxStock }, new() { Level = 1, Type = EUpgradeType.ExtraCash }] };
         m_events.Clear();
 
-        Assert.Equal(2, player.GetUpgradeLevel(EUpgradeType.PlayerMaxStock));
         Assert.Equal(-1, player.GetUpgradeLevel(EUpgradeType.Cashier));
-        Assert.Null(controller.GetUpgradeItem(EUpgradeType.Cashier));
-
         player.UpdateUpgradeLevel(EUpgradeType.Cashier, 1);
         player.UpdateUpgradeLevel(EUpgradeType.PlayerMaxStock, 3);
 
         const string stored = "{\"Currency\":7,\"UpgradeDatas\":[{\"Level\":3,\"Type\":0},{\"Level\":1,\"Type\":3},{\"Level\":1,\"Type\":4}]}";
         Assert.Equal(stored, Prefs.GetString("player_data_0"));
         Assert.Equal(
-            ["upgrade Cashier 1 stored {\"Currency\":7,\"UpgradeDatas\":[{\"Level\":2,\"Type\":0},{\"Level\":1,\"Type\":3},{\"Level\":1,\"Type\":4}]}", $"upgrade PlayerMaxStock 3 stored {stored}"],
+            ["upgrade Cashier 1 stored {\"Currency\":7,\"UpgradeDatas\":[{\"Level\":1,\"Type\":0},{\"Level\":1,\"Type\":3},{\"Level\":1,\"Type\":4}]}", $"upgrade PlayerMaxStock 3 stored {stored}"],
             m_events);
+
+        // two entries of one type make the lookups fail instead of picking one
+        player.UpgradeDatas.Add(new() { Level = 0, Type = EUpgradeType.Cashier });
+        Assert.Throws<InvalidOperationException>(() => player.GetUpgradeLevel(EUpgradeType.Cashier));
+        Assert.Throws<InvalidOperationException>(() => player.UpdateUpgradeLevel(EUpgradeType.Cashier, 2));
     }
 
-    [Fact]
-    public void Hand_edited_records_two_entries_of_one_upgrade_are_an_error_and_a_missing_list_has_no_entries()
-    {
-        Prefs.SetString("player_data_0", "{\"Currency\":0,\"UpgradeDatas\":[{\"Level\":1,\"Type\":2},{\"Level\":2,\"Type\":2}]}");
-        var player = Enter(0).GetPlayer();
-        Assert.Throws<InvalidOperationException>(() => player.GetUpgradeLevel(EUpgradeType.CustomerPopulation));
-        Assert.Throws<InvalidOperationException>(() => player.UpdateUpgradeLevel(EUpgradeType.CustomerPopulation, 3));
+    // the test settings hold PlayerMaxStock levels 0 and 1 and ExtraCash level 0
+    private static string Levels(int stock = 0, int speed = 0, int cash = 0, int population = 0)
+        => $"[{{\"Level\":{stock},\"Type\":0}},{{\"Level\":{speed},\"Type\":1}},{{\"Level\":{cash},\"Type\":3}},{{\"Level\":{population},\"Type\":2}}," +
+           "{\"Level\":0,\"Type\":4},{\"Level\":0,\"Type\":5},{\"Level\":0,\"Type\":6},{\"Level\":0,\"Type\":7}]";
 
-        Prefs.SetString("player_data_0", "{\"Currency\":4,\"UpgradeDatas\":null}");
-        player = Enter(0).GetPlayer();
-        Assert.Equal(-1, player.GetUpgradeLevel(EUpgradeType.Cashier));
-        player.UpdateUpgradeLevel(EUpgradeType.Cashier, 1);
-        Assert.Equal("{\"Currency\":4,\"UpgradeDatas\":[{\"Level\":1,\"Type\":4}]}", Prefs.GetString("player_data_0"));
+    public static TheoryData<string, int, string> DamagedPlayers => new()
+    {
+        // stored record, the wallet read, the upgrade list the game plays with
+        { "{\"Currency\":40,\"UpgradeDatas\":null}", 40, Levels() },
+        { "{\"Currency\":40,\"UpgradeDatas\":[]}", 40, Levels() },
+        { "{\"Currency\":40,\"UpgradeDatas\":{\"Level\":1}}", 40, Levels() },
+        { "{\"Currency\":\"400\",\"UpgradeDatas\":" + Levels(stock: 1) + "}", 0, Levels(stock: 1) },
+        { "{\"Currency\":40,\"UpgradeDatas\":" + Levels(stock: 9, speed: 5) + "}", 40, Levels(stock: 1, speed: 5) },
+        { "{\"Currency\":40,\"UpgradeDatas\":" + Levels(stock: -3) + "}", 40, Levels() },
+        { "{\"Currency\":40,\"UpgradeDatas\":[{\"Level\":1,\"Type\":0},{\"Level\":0,\"Type\":0},null,{\"Level\":2,\"Type\":2}]}", 40,
+            "[{\"Level\":1,\"Type\":0},{\"Level\":2,\"Type\":2},{\"Level\":0,\"Type\":1},{\"Level\":0,\"Type\":3},{\"Level\":0,\"Type\":4},{\"Level\":0,\"Type\":5},{\"Level\":0,\"Type\":6},{\"Level\":0,\"Type\":7}]" },
+        // an entry of no known type is dropped; its upgrade comes back at level 0 after the others
+        { "{\"Currency\":40,\"UpgradeDatas\":" + Levels(stock: 1, population: 3).Replace("\"Type\":1}", "\"Type\":99}") + "}", 40,
+            "[{\"Level\":1,\"Type\":0},{\"Level\":0,\"Type\":3},{\"Level\":3,\"Type\":2},{\"Level\":0,\"Type\":4},{\"Level\":0,\"Type\":5},{\"Level\":0,\"Type\":6},{\"Level\":0,\"Type\":7},{\"Level\":0,\"Type\":1}]" },
+    };
+
+    [Theory]
+    [MemberData(nameof(DamagedPlayers))]
+    public void A_damaged_player_record_keeps_what_reads_and_is_mended_to_one_usable_entry_per_upgrade(string stored, int wallet, string upgrades)
+    {
+        Prefs.SetString("player_data_0", stored);
+        var controller = Enter(0);
+
+        var player = controller.GetPlayer();
+        Assert.Equal(wallet, player.Currency);
+        Assert.Equal(upgrades, JsonRecords.Serialize(player.UpgradeDatas));
+        Assert.Contains(Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("'player_data_0'") && l.Message.Contains("$.UpgradeDatas") || l.Message.Contains("$.Currency"));
+        // the worker can take boxes again: its carrying and taking items exist
+        Assert.NotNull(controller.GetUpgradeItem(EUpgradeType.PlayerMaxStock));
+        Assert.Equal(stored, Prefs.GetString("player_data_0")); // mended in play, saved with the next change
     }
 
     [Fact]

@@ -168,7 +168,7 @@ public class AutoCashBoxTests : WorkerWorld
         Rt.RunFor(2.2f);
         Assert.Equal(0, Record.Amount);
         Assert.True(Box.IsRunning()); // failed, and already waiting again
-        Assert.Contains(Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("production cycle failed"));
+        Assert.Single(Log.Lines, l => l.Level == LogLevel.Error && l.Message.StartsWith("A production cycle (it starts again) of AutoCashBoxComponent"));
 
         Tuning.CashPrefab = cash;
         Rt.RunFor(2.1f);

@@ -89,14 +89,14 @@ public class LevelGateTests : WorkerWorld
 
         StandIn(AreaOf(Gate, CommonTypes.NEXT_LEVEL_TAG));
         PhysicsStep();
-        Assert.Equal(counter + 1, Prefs.GetInt(CommonTypes.LEVEL_ID_DATA_KEY));
-        Assert.False(Prefs.HasKey(CommonTypes.TUTORIAL_DATA_KEY));
         Assert.Equal(done ? [counter + 1] : [], m_done);
         Assert.False(View.IsCanInteract());
         PhysicsStep(3); // still in the gate: no second pass
-        Assert.Equal(counter + 1, Prefs.GetInt(CommonTypes.LEVEL_ID_DATA_KEY));
 
         Assert.True(Rt.RunUntil(() => Started("Level_1"), maxSeconds: 3f));
+        // the counter moves on, and the tutorial step goes, once the next level is in place
+        Assert.Equal(counter + 1, Prefs.GetInt(CommonTypes.LEVEL_ID_DATA_KEY));
+        Assert.False(Prefs.HasKey(CommonTypes.TUTORIAL_DATA_KEY));
         Assert.Equal(done ? [counter + 1] : [], m_done);
         Assert.Equal(ETutorialState.COMPLETED, TutorialManager.Instance.GetState());
     }
@@ -154,10 +154,10 @@ public class LevelGateTests : WorkerWorld
         StandIn(collider);
         PhysicsStep();
         Assert.True(Tweens.IsTweening(background.GetInstanceID())); // the pad grows under the worker
-        Assert.Equal(1, Prefs.GetInt(CommonTypes.LEVEL_ID_DATA_KEY));
         Assert.False(View.IsCanInteract());
         Assert.Equal(0, Wallet.GetPlayer().Currency);
         Assert.True(Rt.RunUntil(() => Started("Level_1"), maxSeconds: 3f));
+        Assert.Equal(1, Prefs.GetInt(CommonTypes.LEVEL_ID_DATA_KEY));
         Assert.Empty(m_done);
     }
 }

@@ -31,15 +31,6 @@ public class LevelLayoutTests : WorkerWorld
         Boot(counter);
     }
 
-    public override void Dispose()
-    {
-        // back to the first level, whose id the other tests' keys carry
-        Prefs.SetInt(CommonTypes.LEVEL_ID_DATA_KEY, 0);
-        LevelService.InitializeLevel();
-        Assert.Equal(0, LevelService.CACHED_LEVEL_ID);
-        base.Dispose();
-    }
-
     [Theory]
     [MemberData(nameof(Levels))]
     public void Fixture_areas_stand_further_apart_than_the_worker_is_wide(int counter, bool allBought)
@@ -110,6 +101,34 @@ public class LevelLayoutTests : WorkerWorld
             var at = grid.CellCenter(x, z);
             bool behind = at.X >= building.min.X && at.X <= building.max.X && at.Z > building.max.Z && at.Z <= building.max.Z + 1f;
             Assert.False(behind && grid.IsWalkable(x, z), $"level {counter % 3}: a walker at ({at.X:0.00}, {at.Z:0.00}) is hidden behind the warehouse");
+        }
+    }
+
+    [Theory]
+    [InlineData(3, 1280f, 720f)]
+    [InlineData(1, 1280f, 720f)]
+    [InlineData(2, 1280f, 720f)]
+    [InlineData(3, 720f, 1280f)]
+    [InlineData(2, 2560f, 1080f)]
+    public void The_play_camera_frames_the_store_from_wall_to_wall_with_the_worker_in_view(int counter, float width, float height)
+    {
+        Input.ScreenSize = new Vector2(width, height);
+        BootLevel(counter, allBought: false);
+        var play = EngineObject.FindObjectsOfType<VirtualCamera>().Single(c => c.Follow == View.transform);
+        var store = GameObject.Find("Store")!.transform;
+        foreach (var wall in new[] { "Left Wall", "Right Wall", "Back Wall" })
+        {
+            var b = store.Find(wall)!.gameObject.GetComponent<Collider>()!.bounds;
+            Assert.True(b.min.X >= play.boundsMin.X && b.max.X <= play.boundsMax.X && b.max.Z <= play.boundsMax.Y, $"level {counter % 3}: the {wall} lies outside the camera's bounds");
+        }
+        Assert.True(store.Find("Entrance")!.position.Z > play.boundsMin.Y);
+
+        foreach (var at in new[] { Position, new Vector3(-4f, 0f, 4f), new Vector3(4f, 0f, 4f) })
+        {
+            View.transform.position = at;
+            Rt.RunFor(1f); // the camera's damping catches up
+            var seen = Camera.main!.WorldToViewportPoint(at + new Vector3(0f, 1f, 0f));
+            Assert.True(seen.X is > 0f and < 1f && seen.Y is > 0f and < 1f, $"level {counter % 3}: the worker at {at} is out of view at {seen}");
         }
     }
 }

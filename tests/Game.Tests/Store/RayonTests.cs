@@ -10,7 +10,7 @@ public class RayonTests : IDisposable
 
     public void Dispose() => m_world.Dispose();
 
-    private static string Counter(RayonComponent shelf) => shelf.transform.Find("Bought/Counter")!.gameObject.GetComponent<TextLabel>()!.text;
+    private static string Counter(RayonComponent shelf) => shelf.transform.Find("Bought/Counter")!.gameObject.GetComponentInChildren<Text>(includeInactive: true)!.text;
 
     private static Color Tint(RayonComponent shelf) => shelf.transform.Find("Bought/Background")!.gameObject.GetComponent<Image>()!.color;
 
@@ -192,9 +192,9 @@ public class RayonTests : IDisposable
     }
 
     [Fact]
-    public void A_stored_record_shorter_than_the_row_gets_full_entries_for_the_new_places()
+    public void A_stored_record_shorter_than_the_row_gets_full_entries_for_the_new_places_and_a_place_named_twice_keeps_its_first()
     {
-        Prefs.SetString("rayon_data_0_1", "{\"Id\":1,\"LeftPrice\":0,\"IsInitialized\":true,\"Shelfs\":[{\"Id\":0,\"State\":false},{\"Id\":1,\"State\":true},{\"Id\":7,\"State\":false}]}");
+        Prefs.SetString("rayon_data_0_1", "{\"Id\":1,\"LeftPrice\":0,\"IsInitialized\":true,\"Shelfs\":[{\"Id\":0,\"State\":false},{\"Id\":1,\"State\":true},{\"Id\":7,\"State\":false},{\"Id\":0,\"State\":true}]}");
         var shelf = m_world.Shelf(id: 1, price: 0, places: 4);
 
         shelf.Initialize();

@@ -44,6 +44,24 @@ public class StageTests : IDisposable
     }
 
     [Fact]
+    public void A_stored_record_naming_another_fixture_is_loaded_and_saved_under_its_own_key()
+    {
+        // stage 1 bought, its record damaged to name stage 2, which is for sale with 90 left
+        Prefs.SetString("stage_data_0_1", "{\"Id\":2,\"LeftPrice\":0,\"IsInitialized\":true}");
+        Prefs.SetString("stage_data_0_2", "{\"Id\":2,\"LeftPrice\":90,\"IsInitialized\":true}");
+        var one = m_world.Stage(id: 1, price: 150);
+        var two = m_world.Stage(id: 2, price: 250);
+
+        one.Initialize();
+        two.Initialize();
+
+        Assert.True(one.GetState());
+        Assert.Equal(90, two.GetStage()!.LeftPrice);
+        Assert.Equal("{\"Id\":1,\"LeftPrice\":0,\"IsInitialized\":true}", Prefs.GetString("stage_data_0_1"));
+        Assert.Equal("{\"Id\":2,\"LeftPrice\":90,\"IsInitialized\":true}", Prefs.GetString("stage_data_0_2"));
+    }
+
+    [Fact]
     public void A_purchase_hides_the_pad_at_once_grows_for_1_s_bounces_from_0_5_s_and_rebuilds_only_after_the_growth()
     {
         Surface();

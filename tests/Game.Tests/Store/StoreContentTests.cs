@@ -40,7 +40,7 @@ public class StoreContentTests : IDisposable
         Assert.All(shelf.GetProducts(), p => Assert.Same(shelf, p.GetRayonComponent()));
         Assert.All(shelf.GetAISlots(), s => Assert.True(s.IsInteractable()));
         Assert.Equal("$40", shelf.transform.Find("Sell/Price")!.gameObject.GetComponent<TextLabel>()!.text);
-        Assert.Equal("4/4", shelf.transform.Find("Bought/Counter")!.gameObject.GetComponent<TextLabel>()!.text);
+        Assert.Equal("4/4", shelf.transform.Find("Bought/Counter")!.gameObject.GetComponentInChildren<Text>(includeInactive: true)!.text);
         Assert.False(shelf.transform.Find("Bought")!.gameObject.activeSelf);
 
         shelf.Pay(40);
@@ -54,9 +54,29 @@ public class StoreContentTests : IDisposable
         taken.Buy();
         Assert.True(shelf.FillAnyProduct(Place<BoxComponent>("templates/store/Box.json", new Vector3(0f, 1f, -2f)), true));
         m_world.Rt.RunFor(0.5f);
-        Assert.Equal("4/4", shelf.transform.Find("Bought/Counter")!.gameObject.GetComponent<TextLabel>()!.text);
+        Assert.Equal("4/4", shelf.transform.Find("Bought/Counter")!.gameObject.GetComponentInChildren<Text>(includeInactive: true)!.text);
         // a refill grows each pack back to scale 1, so the packs come back at their authored size
         Assert.Equal(sizes, packs.Select(r => r.transform.lossyScale).ToArray());
+    }
+
+    [Fact]
+    public void The_shelf_draws_its_stock_counter_on_a_tag_tinted_when_it_runs_out()
+    {
+        var shelf = Place<RayonComponent>("templates/store/Shelf.json", Vector3.Zero).With("m_id", 2);
+        shelf.Initialize();
+        while (shelf.GetAnyAvaliableProduct() is { } product) product.Buy();
+
+        // a camera in front of the shelf, looking along +z
+        var list = new UiDrawList();
+        list.Build(new Vector2(1280f, 720f), world => new Vector3(640f + world.X * 100f, 360f + world.Y * 100f, world.Z + 5f));
+        var drawn = list.Commands.ToArray();
+        var tag = Assert.Single(drawn, c => c.Source?.name == "Background");
+        Assert.Equal(StoreWorld.OutOfStockColor, tag.Color);
+        Assert.Contains(drawn, c => c.Kind == UiDrawKind.Text && c.Text == "0/4");
+
+        Assert.True(shelf.FillAnyProduct(Place<BoxComponent>("templates/store/Box.json", new Vector3(0f, 1f, -2f)), false));
+        list.Build(new Vector2(1280f, 720f), world => new Vector3(640f + world.X * 100f, 360f + world.Y * 100f, world.Z + 5f));
+        Assert.Equal(StoreWorld.DefaultColor, list.Commands.ToArray().Single(c => c.Source?.name == "Background").Color);
     }
 
     [Fact]

@@ -32,6 +32,7 @@ internal sealed class StoreWorld : IDisposable
         LevelCache.Reset();
         Store = new PreferenceStore(Path.Combine(m_dir, "prefs.json"));
         Prefs.Use(Store);
+        LevelService.CACHED_LEVEL_ID = 0; // the level id outlives a test, like a run
 
         Theme = new Theme { Floor = new Material(Color.white) { name = "floor" }, Wall_01 = new Material { name = "wall" }, Wall_02 = new Material { name = "subwall" } };
         Level = new Level { Id = 0, Multiplier = multiplier, SceneName = "level-1", Theme = Theme };
@@ -113,7 +114,7 @@ internal sealed class StoreWorld : IDisposable
 
         var bought = Child(root, "Bought");
         var boughtBackground = Child(bought, "Background").AddComponent<Image>();
-        var counter = Child(bought, "Counter").AddComponent<TextLabel>();
+        var counter = Child(bought, "Counter").AddComponent<Text>();
         var wobble = Child(bought, "Body").AddComponent<TweenAnimation>();
         wobble.kind = TweenAnimationKind.PunchRotation;
         wobble.endValue = new Vector3(0f, 0f, 5f);

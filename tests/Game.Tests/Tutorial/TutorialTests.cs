@@ -147,8 +147,9 @@ public class TutorialTests : IDisposable
     [Theory]
     [InlineData(2, ETutorialState.FIRST_NEW_RAYON)]
     [InlineData(3, ETutorialState.FIRST_UPGRADE)]
-    [InlineData(4, ETutorialState.FIRST_NEW_RAYON)]
-    public void The_upgrade_step_needs_exactly_the_configured_number_of_bought_shelves(int bought, ETutorialState expected)
+    [InlineData(4, ETutorialState.FIRST_UPGRADE)] // past the threshold unseen: the step must not stall there
+    [InlineData(5, ETutorialState.FIRST_UPGRADE)]
+    public void The_upgrade_step_needs_at_least_the_configured_number_of_bought_shelves(int bought, ETutorialState expected)
     {
         var shelves = Enumerable.Range(0, 5).Select(i => m_world.Shelf(i, price: i < bought ? 0 : 10)).ToArray();
         foreach (var shelf in shelves) shelf.Initialize();

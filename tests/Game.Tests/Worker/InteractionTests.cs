@@ -118,6 +118,19 @@ public class InteractionTests : WorkerWorld
     }
 
     [Fact]
+    public void A_take_step_that_fails_ends_and_is_logged_as_an_error_once_however_often_it_is_tried()
+    {
+        // content without a carrying upgrade: every physics step in the area tries a take that cannot work
+        Tuning.Upgrades = Tuning.Upgrades.Where(u => u.Type != EUpgradeType.PlayerMaxStock).ToArray();
+        StandIn(AreaOf(Warehouse, "Warehouse"));
+        Rt.RunFor(1f);
+
+        Assert.Empty(View.GetBoxes());
+        var error = Assert.Single(Log.Lines, l => l.Level == LogLevel.Error);
+        Assert.StartsWith("Taking a box of PlayerView on ", error.Message);
+    }
+
+    [Fact]
     public void A_box_taken_without_a_free_stack_place_is_destroyed_and_not_announced()
     {
         var places = View.GetBoxSlots();

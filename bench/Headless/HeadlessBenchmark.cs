@@ -1,0 +1,142 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text;
+using Engine;
+
+namespace Bench.Headless;
+
+/// <summary>
+/// The game simulated without a window in fresh processes, as the tests and replays run it: each run starts a
+/// new process that boots the game into level 2 from a saved store and plays five minutes of frames of 1/60 s
+/// as fast as it can once the level runs, the worker walking round the store by a replayed script. Reported:
+/// simulated seconds per second of the wall clock in the first minute of play, its first 10 s and the fifth
+/// minute, and the time the boot takes until the level runs. Goal: at least 500x from the first minute.
+/// </summary>
+public sealed class HeadlessBenchmark : IBenchmark
+{
+    /// <summary>The argument that makes the bench executable one such run.</summary>
+    public const string ChildArgument = "--headless-run";
+
+    private const int Runs = 5;
+    private const float Frame = 1f / 60f;
+    private const int FramesPerMinute = 3600, Minutes = 5;
+
+    public string Name => "headless";
+    public string Description => "the game headless in fresh processes: times real time in the first and the fifth simulated minute (goal: >= 500x from the first)";
+
+    public bool Run(TextWriter output)
+    {
+        var first = new List<double>();
+        var fifth = new List<double>();
+        var firstTen = new List<double>();
+        var boot = new List<double>();
+        var beforeBoot = new List<double>();
+        for (int run = 0; run < Runs; run++)
+        {
+            var figures = RunChild(output);
+            if (figures == null) return false;
+            first.Add(figures["minute1"]);
+            fifth.Add(figures[$"minute{Minutes}"]);
+            firstTen.Add(figures["first10s"]);
+            boot.Add(figures["bootMs"]);
+            beforeBoot.Add(figures["startupMs"]);
+        }
+        output.WriteLine($"{Runs} fresh processes, level 2 from a saved store, the worker walking; median (min to max):");
+        output.WriteLine($"  first minute of play     : {Measure.Spread(first, "F0")} x real time (goal >= 500)");
+        output.WriteLine($"  its first 10 s           : {Measure.Spread(firstTen, "F0")} x");
+        output.WriteLine($"  fifth minute             : {Measure.Spread(fifth, "F0")} x");
+        output.WriteLine($"  boot until the level runs: {Measure.Spread(boot, "F0")} ms (process start to the boot: {Measure.Spread(beforeBoot, "F0")} ms)");
+        return first.Order().ElementAt(Runs / 2) >= 500;
+    }
+    private static Dictionary<string, double>? RunChild(TextWriter output)
+    {
+        var start = new ProcessStartInfo(Environment.ProcessPath!)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+        };
+        // run through the same host as this process: "dotnet Bench.dll" or the apphost
+        var entry = typeof(HeadlessBenchmark).Assembly.Location;
+        if (!Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals("Bench", StringComparison.OrdinalIgnoreCase)) start.ArgumentList.Add(entry);
+        start.ArgumentList.Add(ChildArgument);
+        using var process = Process.Start(start)!;
+        string text = process.StandardOutput.ReadToEnd();
+        string errors = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        var line = text.Split('\n').FirstOrDefault(l => l.StartsWith("figures ", StringComparison.Ordinal));
+        if (process.ExitCode != 0 || line == null)
+        {
+            output.WriteLine($"  a headless run failed (exit {process.ExitCode}): {errors.Trim()} {text.Trim()}");
+            return null;
+        }
+        return line["figures ".Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries)
+            .Select(p => p.Split('='))
+            .ToDictionary(p => p[0], p => double.Parse(p[1], CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>One run, in this fresh process: prints a line "figures name=value ...".</summary>
+    public static int RunHere()
+    {
+        double startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
+        var dir = Path.Combine(Path.GetTempPath(), "meridax-headless-" + Environment.ProcessId);
+        Directory.CreateDirectory(dir);
+        try
+        {
+            Application.Define(new GameDefinition
+            {
+                Name = "Meridax Market headless",
+                DataFolderName = "meridax-headless",
+                DataDirectoryVariable = "MERIDAX_HEADLESS_DATA_DIR",
+                BootScene = "boot",
+                ContentAssemblies = [typeof(MERIDAX.GameManager).Assembly],
+            });
+            DataDirectory.Override = dir;
+            File.WriteAllText(DataDirectory.PreferencesFile, """{ "version": 1, "values": { "level_data": { "int": 2 } } }""");
+            var rt = Runtime.Create(1);
+            rt.GetService<InputSystem>().Source = new ScriptedInputSource(InputScript.Parse(WalkScript(Minutes * 60), "walk round the store"));
+
+            var figures = new StringBuilder("figures");
+            figures.Append(CultureInfo.InvariantCulture, $" startupMs={startupMs:F1}");
+            long begin = Stopwatch.GetTimestamp();
+            SceneManager.LoadScene(Application.Game.BootScene);
+            int boot = 0;
+            while (MERIDAX.GameManager.Instance.GetGameState() != MERIDAX.EGameState.STARTED)
+            {
+                if (++boot > 600) throw new InvalidOperationException("the level did not start within 10 s");
+                rt.Step(Frame);
+            }
+            figures.Append(CultureInfo.InvariantCulture, $" bootMs={Stopwatch.GetElapsedTime(begin).TotalMilliseconds:F1} bootFrames={boot}");
+            long minuteStart = Stopwatch.GetTimestamp(), playStart = minuteStart;
+            for (int f = 1; f <= Minutes * FramesPerMinute; f++)
+            {
+                rt.Step(Frame);
+                if (f == 600) figures.Append(CultureInfo.InvariantCulture, $" first10s={10 / Stopwatch.GetElapsedTime(playStart).TotalSeconds:F1}");
+                if (f % FramesPerMinute != 0) continue;
+                long now = Stopwatch.GetTimestamp();
+                figures.Append(CultureInfo.InvariantCulture, $" minute{f / FramesPerMinute}={60 / Stopwatch.GetElapsedTime(minuteStart, now).TotalSeconds:F1}");
+                minuteStart = now;
+            }
+            if (MERIDAX.GameManager.Instance.GetGameState() != MERIDAX.EGameState.STARTED)
+                throw new InvalidOperationException("the level never started");
+            rt.Quit();
+            Console.WriteLine(figures);
+            return 0;
+        }
+        finally
+        {
+            Prefs.Flush();
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
+    }
+
+    /// <summary>The worker walks a square round the store, over and over.</summary>
+    private static string WalkScript(int seconds)
+    {
+        var sb = new StringBuilder();
+        var keys = new[] { "W", "D", "S", "A" };
+        for (int t = 2, k = 0; t < seconds; t += 2, k++)
+            sb.Append(CultureInfo.InvariantCulture, $"{t} key {keys[k % 4]} down\n{t + 1.5} key {keys[k % 4]} up\n");
+        return sb.ToString();
+    }
+}
