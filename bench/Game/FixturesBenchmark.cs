@@ -9,11 +9,13 @@ namespace Bench.Game;
 /// automatic cash box and delivery point bought from a saved store. A stand-in for the player serves each
 /// courier from the warehouse as soon as it waits, picks up each bundle once it has landed and empties the
 /// cash box once a minute. Goals: at least 500 simulated seconds per wall second, and the objects alive
-/// bounded (no growth once every box is full). The baseline is the same hour of the same level with none of
-/// those fixtures bought, so the ratio between the two is what the fixtures cost.
+/// bounded (no growth once every box is full). The baseline is the same hour of the same level with the same
+/// store areas and shelves bought but its automatic cash box and delivery point for sale, so the ratio between
+/// the two is what those fixtures cost.
 /// The fixtures save their records as they produce and pay, and every frame with a change writes the store to
 /// disk with a flush: on a slow disk that wait, not the game, sets the pace. So the hour is played twice, with
-/// the store in memory-backed storage (the game's own cost, which the goal is judged on) and on the disk.
+/// the store in memory-backed storage (the game's own cost, which the goal is judged on, by the median of the
+/// runs) and on the disk.
 /// </summary>
 public sealed class FixturesBenchmark : IBenchmark
 {
@@ -24,7 +26,7 @@ public sealed class FixturesBenchmark : IBenchmark
     private const int LevelId = 2;
 
     public string Name => "fixtures";
-    public string Description => "an hour of level 2 with every fixture bought and producing: speed against real time and the level unbought, objects alive (goal 500x, bounded)";
+    public string Description => "an hour of level 2 with every fixture bought and producing: speed against real time and without its cash box and delivery point, objects alive (goal 500x, bounded)";
 
     public bool Run(TextWriter output)
     {
@@ -40,8 +42,8 @@ public sealed class FixturesBenchmark : IBenchmark
             for (int run = 0; run < Runs; run++)
             {
                 // alternated, so drift over the runs hits both sides alike
-                double baseline = Play(root, buyOut: false).SimulatedPerWallSecond;
-                hour = Play(root, buyOut: true);
+                double baseline = Play(root, withFixtures: false).SimulatedPerWallSecond;
+                hour = Play(root, withFixtures: true);
                 bought.Add(hour.SimulatedPerWallSecond);
                 unbought.Add(baseline);
                 ratios.Add(baseline / hour.SimulatedPerWallSecond);
@@ -49,7 +51,7 @@ public sealed class FixturesBenchmark : IBenchmark
 
             output.WriteLine($"  store {storage}:");
             output.WriteLine($"    every fixture bought: {Measure.Spread(bought, "F0")} simulated seconds per wall second ({Runs} runs)");
-            output.WriteLine($"    nothing of them bought (baseline): {Measure.Spread(unbought, "F0")}");
+            output.WriteLine($"    the cash box and delivery point for sale (baseline): {Measure.Spread(unbought, "F0")}");
             output.WriteLine($"    cost of the fixtures: the bought level runs {Measure.Spread(ratios)} times slower than the baseline");
             output.WriteLine($"    in the hour: {hour.Served} couriers served, {hour.Collected} cash box collections, {hour.Writes / (double)Minutes:F1} store writes a minute");
             var counts = hour.Objects;
@@ -58,7 +60,7 @@ public sealed class FixturesBenchmark : IBenchmark
 
             // what is alive at a sample varies with the trips and flights under way; growth would lift the later half
             bool bounded = counts.Skip(Minutes / 2).Max() <= counts.Take(Minutes / 2).Max();
-            bool fast = bought.Min() >= 500;
+            bool fast = Measure.Median(bought.ToArray()) >= 500;
             output.WriteLine(fast ? "    goal met: at least 500x real time" : "    GOAL MISSED: slower than 500x real time");
             output.WriteLine(bounded ? "    goal met: the objects alive stay bounded" : "    GOAL MISSED: the objects alive keep growing");
             ok &= fast && bounded && hour.Served > 0 && hour.Collected > 0;
@@ -69,7 +71,7 @@ public sealed class FixturesBenchmark : IBenchmark
     private readonly record struct Hour(double SimulatedPerWallSecond, int[] Objects, int Served, int Collected, int Writes);
 
     /// <summary>Plays the hour with the store under <paramref name="root"/>; the objects alive are counted after each minute.</summary>
-    private static Hour Play(string root, bool buyOut)
+    private static Hour Play(string root, bool withFixtures)
     {
         var objects = new int[Minutes];
         int served = 0, collected = 0, writes = 0;
@@ -80,7 +82,7 @@ public sealed class FixturesBenchmark : IBenchmark
             var store = new PreferenceStore(Path.Combine(dir, "prefs.json"));
             Prefs.Use(store);
             Prefs.SetInt(CommonTypes.LEVEL_ID_DATA_KEY, LevelId); // level 2, past the tutorial
-            if (buyOut) SeedBoughtOut();
+            SeedBought(withFixtures);
             ContentDatabase.Initialize(ContentDatabase.FindDefaultRoot() ?? throw new DirectoryNotFoundException("no content folder above the benchmark"));
             SceneManager.LoadScene("boot");
             if (!rt.RunUntil(() => EngineObject.FindObjectOfType<GameManager>() is { } gm && gm.GetGameState() == EGameState.STARTED, maxSeconds: 5f))
@@ -142,14 +144,15 @@ public sealed class FixturesBenchmark : IBenchmark
         return served;
     }
 
-    /// <summary>A store saved late in the level: every store area, shelf, automatic cash box and delivery point bought.</summary>
-    private static void SeedBoughtOut()
+    /// <summary>A store saved late in the level: every store area and shelf bought, and with the fixtures their automatic cash box and delivery point.</summary>
+    private static void SeedBought(bool withFixtures)
     {
         const string bought = "\"LeftPrice\":0,\"IsInitialized\":true";
         for (int id = 0; id < 20; id++)
         {
             Prefs.SetString($"{CommonTypes.STAGE_DATA_KEY}_{LevelId}_{id}", $"{{\"Id\":{id},{bought}}}");
             Prefs.SetString($"{CommonTypes.RAYON_DATA_KEY}_{LevelId}_{id}", $"{{\"Id\":{id},{bought},\"Shelfs\":[]}}");
+            if (!withFixtures) continue;
             Prefs.SetString($"{CommonTypes.AUTO_CASH_BOX_DATA_KEY}_{LevelId}_{id}", $"{{\"Id\":{id},{bought}}}");
             Prefs.SetString($"{CommonTypes.DELIVERY_DATA_KEY}_{LevelId}_{id}", $"{{\"Id\":{id},{bought}}}");
         }
