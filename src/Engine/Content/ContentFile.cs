@@ -25,13 +25,16 @@ internal sealed partial class ContentFile : IDisposable
 
     public JsonElement Root => Document.RootElement;
 
-    /// <summary>Reads and parses a file; null with an error recorded when it is missing or not valid JSON.</summary>
+    /// <summary>Far above any content file the game has; a larger one is refused, not read into memory.</summary>
+    public const long MaxBytes = 32L * 1024 * 1024;
+
+    /// <summary>Reads and parses a file; null with an error recorded when it is missing, not a regular file, too large or not valid JSON.</summary>
     public static ContentFile? Read(string fullPath, string contentPath, List<ContentError> errors)
     {
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(fullPath);
+            bytes = RegularFile.ReadAllBytes(fullPath, MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -157,6 +157,9 @@ public sealed class Runtime
 
     internal void QueueStart(Component c) => m_hooks.QueueStart(c);
 
+    /// <summary>The physics step count when the latest component with contact hooks started, or -1.</summary>
+    internal long LastContactStart => m_hooks.LastContactStart;
+
     /// <summary>Calls a hook, logging (and, if asked, rethrowing) what it throws.</summary>
     public void Invoke(Component c, Action<Component> hook, string hookName)
     {
@@ -275,6 +278,7 @@ public sealed class Runtime
         CurrentPhase = FramePhase.FixedStep;
         for (int s = 0; s < steps; s++)
         {
+            clock.FixedStepCount++;
             RunHandlers(FramePhase.FixedStep);
             FlushDestroys();
         }
