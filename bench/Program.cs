@@ -17,6 +17,7 @@ public static class Program
         new Interface.UpgradePanelBenchmark(),
         new Game.WorkerFrameBenchmark(),
         new Headless.HeadlessBenchmark(),
+        new Game.FixturesBenchmark(),
         new Agents.StoreRunBenchmark(),
         new Agents.CustomerFloodBenchmark(),
     };
