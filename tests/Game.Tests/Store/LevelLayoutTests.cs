@@ -105,6 +105,50 @@ public class LevelLayoutTests : WorkerWorld
     }
 
     [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_fixture_label_reads_whole_between_the_side_walls(int counter, bool allBought)
+    {
+        BootLevel(counter, allBought);
+        var store = GameObject.Find("Store")!.transform;
+        float left = store.Find("Left Wall")!.gameObject.GetComponent<Collider>()!.bounds.max.X;
+        float right = store.Find("Right Wall")!.gameObject.GetComponent<Collider>()!.bounds.min.X;
+        var labels = EngineObject.FindObjectsOfType<TextLabel>(includeInactive: true).Where(l => l.text.Length > 0).ToArray();
+        Assert.NotEmpty(labels);
+
+        // the play camera looks straight along +z, so a billboard's line runs along x as a flat label's does
+        foreach (var label in labels)
+        {
+            float half = ApproximateTextMeasurer.Instance.Measure(label.text, label.fontSize * label.transform.lossyScale.X).X / 2f;
+            float at = label.transform.position.X;
+            Assert.True(at - half >= left && at + half <= right,
+                $"level {counter % 3}: '{label.text}' of {label.transform.parent?.parent?.name}/{label.transform.parent?.name} spans x {at - half:0.00} to {at + half:0.00}, the walls stand at {left:0.00} and {right:0.00}");
+        }
+    }
+
+    [Theory]
+    [InlineData(3, 1280f, 720f)]
+    [InlineData(1, 1280f, 720f)]
+    [InlineData(2, 1280f, 720f)]
+    [InlineData(3, 720f, 1280f)]
+    [InlineData(1, 480f, 854f)]
+    public void The_upgrade_zone_sign_reads_above_its_rim_from_the_play_camera(int counter, float width, float height)
+    {
+        Input.ScreenSize = new Vector2(width, height);
+        BootLevel(counter, allBought: true);
+        Rt.RunFor(1f); // the camera's damping settles
+        var camera = Camera.main!;
+        var zone = GameManager.Instance.GetUpgrade()!.transform;
+        var sign = zone.GetComponentsInChildren<TextLabel>(includeInactive: true).Single();
+        var rim = zone.Find("Root/Rim")!.gameObject.GetComponent<MeshRenderer>()!.bounds;
+
+        // the rim is the sign's own colour: the capitals, standing on a baseline about 0.3 of the line below its
+        // middle, must show above the rim's far edge
+        float signBottom = camera.WorldToViewportPoint(sign.transform.position - camera.transform.up * (sign.fontSize * 0.3f)).Y;
+        float rimTop = camera.WorldToViewportPoint(new Vector3(rim.center.X, rim.max.Y, rim.max.Z)).Y;
+        Assert.True(signBottom > rimTop, $"level {counter % 3} at {width}x{height}: the sign's bottom ({signBottom:0.000}) falls on the rim ({rimTop:0.000})");
+    }
+
+    [Theory]
     [InlineData(3, 1280f, 720f)]
     [InlineData(1, 1280f, 720f)]
     [InlineData(2, 1280f, 720f)]
