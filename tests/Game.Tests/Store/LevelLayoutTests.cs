@@ -14,6 +14,9 @@ public class LevelLayoutTests : WorkerWorld
     // progress counters that select levels 0, 1 and 2 with the tutorial done
     public static TheoryData<int, bool> Levels => new() { { 3, false }, { 1, false }, { 2, false }, { 3, true }, { 1, true }, { 2, true } };
 
+    // each level in the desktop's window, and level 0 in a portrait one
+    public static TheoryData<int, float, float> Windows => new() { { 3, 1280f, 720f }, { 1, 1280f, 720f }, { 2, 1280f, 720f }, { 3, 720f, 1280f } };
+
     /// <summary>Every store area and shelf of the level bought, as a store saved late in the level has them.</summary>
     private static void SeedAllBought(int counter, int levelId)
     {
@@ -29,6 +32,12 @@ public class LevelLayoutTests : WorkerWorld
     {
         if (allBought) SeedAllBought(counter, counter % 3);
         Boot(counter);
+    }
+
+    private void BootLevel(int counter, bool allBought, float width, float height)
+    {
+        Input.ScreenSize = new Vector2(width, height);
+        BootLevel(counter, allBought);
     }
 
     [Theory]
@@ -126,15 +135,11 @@ public class LevelLayoutTests : WorkerWorld
     }
 
     [Theory]
-    [InlineData(3, 1280f, 720f)]
-    [InlineData(1, 1280f, 720f)]
-    [InlineData(2, 1280f, 720f)]
-    [InlineData(3, 720f, 1280f)]
+    [MemberData(nameof(Windows))]
     [InlineData(1, 480f, 854f)]
     public void The_upgrade_zone_sign_reads_above_its_rim_from_the_play_camera(int counter, float width, float height)
     {
-        Input.ScreenSize = new Vector2(width, height);
-        BootLevel(counter, allBought: true);
+        BootLevel(counter, allBought: true, width, height);
         Rt.RunFor(1f); // the camera's damping settles
         var camera = Camera.main!;
         var zone = GameManager.Instance.GetUpgrade()!.transform;
@@ -149,15 +154,11 @@ public class LevelLayoutTests : WorkerWorld
     }
 
     [Theory]
-    [InlineData(3, 1280f, 720f)]
-    [InlineData(1, 1280f, 720f)]
-    [InlineData(2, 1280f, 720f)]
-    [InlineData(3, 720f, 1280f)]
+    [MemberData(nameof(Windows))]
     [InlineData(2, 2560f, 1080f)]
     public void The_play_camera_frames_the_store_from_wall_to_wall_with_the_worker_in_view(int counter, float width, float height)
     {
-        Input.ScreenSize = new Vector2(width, height);
-        BootLevel(counter, allBought: false);
+        BootLevel(counter, allBought: false, width, height);
         var play = EngineObject.FindObjectsOfType<VirtualCamera>().Single(c => c.Follow == View.transform);
         var store = GameObject.Find("Store")!.transform;
         foreach (var wall in new[] { "Left Wall", "Right Wall", "Back Wall" })
