@@ -6,7 +6,7 @@ using Tests.Shared;
 namespace Game.Tests.Services;
 
 /// <summary>
-/// The test assembly's entry point: `dotnet Game.Tests.dll play-time PATH` plays with an analytics manager on
+/// A mode of the test assembly's entry point: `dotnet Game.Tests.dll play-time PATH` plays with an analytics manager on
 /// the store at PATH, half a second of game time a frame, until it is killed, and writes "played N" at
 /// every 5 s of play.
 /// </summary>
@@ -14,7 +14,7 @@ public static class PlayTimeProcess
 {
     public const string Mode = "play-time";
 
-    public static int Main(string[] args)
+    public static int Run(string[] args)
     {
         if (args.Length != 2 || args[0] != Mode)
         {
