@@ -279,24 +279,13 @@ internal sealed class JsonSalvager
     /// <summary>Whether the members from <paramref name="i"/> end in a closing brace followed by a comma or the list's end, as a list entry does.</summary>
     private bool ClosesLikeAnEntry(int i)
     {
-        bool quoted = false;
-        for (; i < m_text.Length; i++)
+        for (int end = ValueEnd(i); end < m_text.Length; end = ValueEnd(end + 1))
         {
-            char c = m_text[i];
-            if (quoted)
-            {
-                if (c == '\\') i++;
-                else if (c == '"') quoted = false;
-                continue;
-            }
-            if (c == '"') quoted = true;
-            else if (c is '{' or '[' or ']') return false;
-            else if (c == '}')
-            {
-                int after = i + 1;
-                SkipSpace(ref after);
-                return after < m_text.Length && m_text[after] is ',' or ']';
-            }
+            if (m_text[end] == ']') return false;
+            if (m_text[end] != '}') continue;
+            int after = end + 1;
+            SkipSpace(ref after);
+            return after < m_text.Length && m_text[after] is ',' or ']';
         }
         return false;
     }

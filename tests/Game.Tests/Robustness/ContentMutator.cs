@@ -148,21 +148,12 @@ internal sealed class ContentMutator
         var bytes = File.ReadAllBytes(path).ToList();
         int at = m_random.Next(bytes.Count);
         string kind;
-        switch (m_random.Next(3))
+        if (m_random.Next(4) == 0)
         {
-            case 0:
-                bytes[at] ^= (byte)m_random.Next(1, 256);
-                kind = "a byte changed";
-                break;
-            case 1:
-                bytes.RemoveRange(at, bytes.Count - at);
-                kind = "cut short";
-                break;
-            default:
-                bytes.RemoveAt(at);
-                kind = "a byte lost";
-                break;
+            bytes.RemoveRange(at, bytes.Count - at);
+            kind = "cut short";
         }
+        else kind = ByteDamage.Apply(bytes, at, m_random);
         File.WriteAllBytes(path, bytes.ToArray());
         return ($"file: {kind}", file);
     }

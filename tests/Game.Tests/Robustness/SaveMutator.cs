@@ -88,22 +88,7 @@ internal sealed class SaveMutator
     {
         int at = m_random.Next(m_seed.Length);
         var bytes = new List<byte>(m_seed);
-        string kind;
-        switch (m_random.Next(3))
-        {
-            case 0:
-                bytes[at] ^= (byte)m_random.Next(1, 256);
-                kind = "a byte changed";
-                break;
-            case 1:
-                bytes.RemoveAt(at);
-                kind = "a byte lost";
-                break;
-            default:
-                bytes.Insert(at, (byte)m_random.Next(256));
-                kind = "a byte added";
-                break;
-        }
+        string kind = ByteDamage.Apply(bytes, at, m_random);
         return new SaveMutation($"file: {kind}", bytes.ToArray(), Set(m_entries.Where(e => at >= e.Start && at < e.End).Select(e => e.Key)), Set());
     }
 
