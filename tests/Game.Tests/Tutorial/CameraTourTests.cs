@@ -25,6 +25,13 @@ public class CameraTourTests : WorkerWorld
 
     private static CameraManager Cameras => CameraManager.Instance;
 
+    /// <summary>The level as world assembly leaves it, without customers, whose arrival would announce steps of its own.</summary>
+    private void Boot(int counter = 0)
+    {
+        base.Boot(counter);
+        StopCustomers();
+    }
+
     private static VirtualCamera Cam(string field) => Fields.Get<VirtualCamera>(Cameras, field);
 
     private static VirtualCamera Main => Cam("m_mainCamera");
@@ -32,6 +39,13 @@ public class CameraTourTests : WorkerWorld
     private CameraBrain Brain => Rt.GetService<CameraBrain>();
 
     private static void Announce(ETutorialState step) => EventService.DispatchEvent(new TutorialStateChangedEvent { State = step });
+
+    /// <summary>Boots the first level at its last step, which nothing in play moves on from, so only the test announces steps.</summary>
+    private void BootQuiet()
+    {
+        Prefs.SetInt(CommonTypes.TUTORIAL_DATA_KEY, (int)ETutorialState.FIRST_DELIVERY);
+        Boot();
+    }
 
     private ScriptedTouch Push()
     {
@@ -66,7 +80,7 @@ public class CameraTourTests : WorkerWorld
     [InlineData(0.5f)]
     public void Each_announced_step_on_the_first_level_glides_to_its_camera_and_holds_the_worker_two_real_seconds(float timeScale)
     {
-        Boot();
+        BootQuiet();
         var touch = Push();
         Time.timeScale = timeScale;
         Assert.True(Main.IsLive);
@@ -101,7 +115,7 @@ public class CameraTourTests : WorkerWorld
     [Fact]
     public void A_tour_glides_to_the_view_before_holding_it()
     {
-        Boot();
+        BootQuiet();
         var target = Cam("m_warehouseCamera");
         var start = Camera.main!.transform.position;
         Announce(ETutorialState.FIRST_STOCK);
@@ -143,14 +157,14 @@ public class CameraTourTests : WorkerWorld
     }
 
     /// <summary>
-    /// A store as an earlier session left it at the upgrade step: shelves 1 and 2, store area 2 and its
-    /// delivery point bought, so the upgrade zone is shown and a courier is on its way.
+    /// A store as an earlier session left it at the last step: shelves 1 and 2, store area 2 and its delivery
+    /// point bought, so the upgrade zone is shown and a courier is on its way.
     /// </summary>
-    private static void StoreAtTheUpgradeStep()
+    private static void StoreAtTheLastStep()
     {
         foreach (var (prefix, id) in new[] { (CommonTypes.RAYON_DATA_KEY, 1), (CommonTypes.RAYON_DATA_KEY, 2), (CommonTypes.STAGE_DATA_KEY, 2), (CommonTypes.DELIVERY_DATA_KEY, 0) })
             DataService.SaveDataAsJson($"{prefix}_0_{id}", new Sellable { Id = id, IsInitialized = true });
-        Prefs.SetInt(CommonTypes.TUTORIAL_DATA_KEY, (int)ETutorialState.FIRST_UPGRADE);
+        Prefs.SetInt(CommonTypes.TUTORIAL_DATA_KEY, (int)ETutorialState.FIRST_DELIVERY);
     }
 
     [Theory]
@@ -168,7 +182,8 @@ public class CameraTourTests : WorkerWorld
     [InlineData(ETutorialState.FIRST_DELIVERY, 880, 720)]
     public void Each_tour_frames_its_fixture_whole_and_large(ETutorialState step, int width, int height)
     {
-        if (step >= ETutorialState.FIRST_UPGRADE) StoreAtTheUpgradeStep();
+        if (step >= ETutorialState.FIRST_UPGRADE) StoreAtTheLastStep();
+        else Prefs.SetInt(CommonTypes.TUTORIAL_DATA_KEY, (int)ETutorialState.FIRST_DELIVERY);
         bool reached = false;
         EventService.AddListener<CourierReachedEvent>(_ => reached = true);
         Boot();
@@ -229,7 +244,7 @@ public class CameraTourTests : WorkerWorld
     [Fact]
     public void A_step_announced_during_a_tour_replaces_it_and_the_worker_waits_for_the_last()
     {
-        Boot();
+        BootQuiet();
         Push();
         var first = Cam("m_newRayonCamera");
         var second = Cam("m_upgradeCamera");
@@ -251,7 +266,7 @@ public class CameraTourTests : WorkerWorld
     [Fact]
     public void Leaving_the_level_during_a_tour_ends_it_quietly()
     {
-        Boot();
+        BootQuiet();
         Announce(ETutorialState.FIRST_CASH_BOX);
         Step(30);
         LevelService.NextLevel(0, false);

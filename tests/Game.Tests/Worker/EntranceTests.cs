@@ -10,6 +10,7 @@ public class EntranceTests : WorkerWorld
     public void The_entrance_door_opens_for_the_worker_at_the_start_spot_and_closes_once_it_walks_straight_out()
     {
         Boot();
+        StopCustomers(); // nobody else walks through the door
         var door = EngineObject.FindObjectOfType<DoorComponent>()!;
         var left = Fields.Get<Transform>(door, "m_leftDoor");
         Assert.True(door.GetComponent<BoxCollider>()!.bounds.Intersects(View.GetComponent<CapsuleCollider>()!.bounds), "the worker starts in the door's area");
