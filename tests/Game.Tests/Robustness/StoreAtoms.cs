@@ -32,23 +32,34 @@ internal static class StoreAtoms
         return atoms;
     }
 
-    private static readonly (string Prefix, Type Type)[] s_records =
-    [
-        (CommonTypes.PLAYER_DATA_KEY, typeof(MERIDAX.Player)), (CommonTypes.STAGE_DATA_KEY, typeof(Stage)), (CommonTypes.RAYON_DATA_KEY, typeof(Rayon)),
-        (CommonTypes.AUTO_CASH_BOX_DATA_KEY, typeof(AutoCashBox)), (CommonTypes.DELIVERY_DATA_KEY, typeof(Delivery)), (CommonTypes.NEXT_LEVEL_DATA_KEY, typeof(NextLevel)),
-    ];
+    // every record type of the game, each asked for the key it is saved under
+    private static readonly Type[] s_records = typeof(BaseModel).Assembly.GetTypes()
+        .Where(t => t.IsSubclassOf(typeof(BaseModel)) && !t.IsAbstract && t.GetConstructor(Type.EmptyTypes) != null).ToArray();
 
     /// <summary>The record under <paramref name="key"/> as the game's loader reads it, written back as the game would save it; null for a key that is no record of the game's.</summary>
     private static string? Load(string key)
     {
-        foreach (var (prefix, type) in s_records)
+        var type = RecordTypeOf(key);
+        if (type == null) return null;
+        var record = typeof(DataService).GetMethod(nameof(DataService.LoadObjectWithKey))!.MakeGenericMethod(type).Invoke(null, [key])!;
+        return JsonRecords.Serialize(record);
+    }
+
+    /// <summary>The record type saved under keys like <paramref name="key"/> ("{prefix}_{level}" or "{prefix}_{level}_{id}"), with the key's level made current.</summary>
+    private static Type? RecordTypeOf(string key)
+    {
+        var parts = key.Split('_');
+        foreach (int cut in new[] { 2, 1 })
         {
-            if (!key.StartsWith(prefix + "_", StringComparison.Ordinal)) continue;
-            var parts = key[(prefix.Length + 1)..].Split('_');
-            if (!int.TryParse(parts[0], out int level)) return null;
-            LevelService.CACHED_LEVEL_ID = level; // the key's level, so the record's own key is the one it was loaded under
-            var record = typeof(DataService).GetMethod(nameof(DataService.LoadObjectWithKey))!.MakeGenericMethod(type).Invoke(null, [key])!;
-            return JsonRecords.Serialize(record);
+            if (parts.Length <= cut || !int.TryParse(parts[^cut], out int level)) continue;
+            int id = cut == 2 && int.TryParse(parts[^1], out int f) ? f : 0;
+            LevelService.CACHED_LEVEL_ID = level; // the key's level, so a record's own key is the one it was loaded under
+            foreach (var type in s_records)
+            {
+                var record = (BaseModel)Activator.CreateInstance(type)!;
+                if (type.GetField("Id") is { FieldType: var t } idField && t == typeof(int)) idField.SetValue(record, id);
+                if (record.GetDataKey == key) return type;
+            }
         }
         return null;
     }
