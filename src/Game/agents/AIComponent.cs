@@ -91,10 +91,19 @@ public class AIComponent : BaseComponent
                 aim = position;
 
                 float remaining = agent.remainingDistance;
-                if (started && distance > ArrivalDistance && (IsAtPathEnd(planned) || held.IsHeld(remaining, Time.deltaTime)))
+                if (started && distance > ArrivalDistance)
                 {
-                    LogRest(target, distance);
-                    return;
+                    // the end of its path short of the target means the content put the target out of reach
+                    if (IsAtPathEnd(planned))
+                    {
+                        LogRest(target, distance, unreachable: true);
+                        return;
+                    }
+                    if (held.IsHeld(remaining, Time.deltaTime))
+                    {
+                        LogRest(target, distance, unreachable: false);
+                        return;
+                    }
                 }
 
                 var velocity = agent.velocity;
@@ -153,12 +162,16 @@ public class AIComponent : BaseComponent
         }
     }
 
-    private void LogRest(Transform target, float distance)
+    /// <summary>Said once per agent: an out-of-reach target as a warning, a crowd holding it up as a note.</summary>
+    private void LogRest(Transform target, float distance, bool unreachable)
     {
         if (restLogged) return;
         restLogged = true;
-        Debug.LogWarning(string.Format(System.Globalization.CultureInfo.InvariantCulture,
-            "{0} came to rest {1:0.00} from '{2}', short of its target; its walk ends there.", gameObject.name, distance, target.name));
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        if (unreachable)
+            Debug.LogWarning(string.Format(culture, "{0} came to rest {1:0.00} from '{2}', short of its target; its walk ends there.", gameObject.name, distance, target.name));
+        else
+            Debug.Log(string.Format(culture, "{0} was held up {1:0.00} from '{2}' by others in the way; its walk ends there.", gameObject.name, distance, target.name));
     }
 
     private static float FlatDistance(Vector3 a, Vector3 b) => Vector3.Distance(GameUtils.ResetY(a), GameUtils.ResetY(b));

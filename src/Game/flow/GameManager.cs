@@ -71,9 +71,10 @@ public class GameManager : Singleton<GameManager>
         // 9
         await BuildNavigationMesh();
 
-        // 10: the tutorial, the camera tours, the assistants once they exist and the customer spawner
+        // 10: the tutorial, the camera tours, the assistants and the customer spawner
         TutorialManager.Instance.Run();
         CameraManager.Instance.Initialize();
+        AssistantManager.Instance.Run();
         CustomerManager.Instance.Run().Forget();
 
         // 11

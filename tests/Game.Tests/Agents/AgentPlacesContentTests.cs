@@ -39,6 +39,9 @@ public class AgentPlacesContentTests : StoreRun
                 points.AddRange(Places(rayon.GetAISlots()).Select(s => ($"{rayon.name}/{s.name}", s.transform.position)));
             points.AddRange(Places(CashBox.GetCustomerSlots()).Select(s => ($"queue {s.name}", s.transform.position)));
             points.AddRange(Places(Warehouse.GetAISlots()).Select(s => ($"warehouse {s.name}", s.transform.position)));
+            var spawns = Places(AssistantManager.Instance.GetAISlots()).ToList();
+            Assert.True(spawns.Count >= 3, $"{scene}: a spawn point for each of the three assistants");
+            points.AddRange(spawns.Select(s => ($"assistant {s.name}", s.transform.position)));
 
             var path = new NavMeshPath();
             foreach (var (name, p) in points)

@@ -88,6 +88,9 @@ public class AgentWalkTests : StoreRun
         var walk = ai.MoveToTarget(Target(spot));
         Assert.True(PlayUntil(() => walk.IsCompleted, maxSeconds: 6f), "the walker waits for ever behind the other");
         Assert.InRange(Flat(ai.transform.position, spot), 0.3f, 1f);
+        // a crowd is no content fault: a note, not a warning
+        Assert.Equal(0, RestLines);
+        Assert.Single(Log.Lines, l => l.Level == LogLevel.Info && l.Message.Contains("held up"));
     }
 
     [Fact]

@@ -11,31 +11,6 @@ public class FirstLaunchTests : StoreRun
 {
     private ETutorialState Tutorial => TutorialManager.Instance.GetState();
 
-    private int Money => Wallet.GetPlayer().Currency;
-
-    /// <summary>One round of the worker: a stack from the warehouse when it carries none, into the bought shelves, then the counter.</summary>
-    private void Round()
-    {
-        if (!View.IsHasBox())
-        {
-            StandIn(AreaOf(Warehouse, CommonTypes.WAREHOUSE_TAG));
-            Assert.True(PlayUntil(() => View.GetBoxes().Count == 3, maxSeconds: 5f), "the worker takes a stack");
-        }
-        foreach (var shelf in GameManager.Instance.GetRayons().Where(r => r.GetState() && r.IsHasEmptyProductSlot()))
-        {
-            StandIn(AreaOf(shelf, CommonTypes.RAYON_TAG));
-            PlayUntil(() => !View.IsHasBox() || !shelf.IsHasEmptyProductSlot(), maxSeconds: 3f);
-        }
-        ServeAtCounter();
-        Play(8f);
-    }
-
-    private void EarnAtLeast(int amount)
-    {
-        for (int round = 0; round < 30 && Money < amount; round++) Round();
-        Assert.True(Money >= amount, $"{Money} earned, {amount} wanted");
-    }
-
     private void Buy(RayonComponent shelf)
     {
         StandIn(AreaOf(shelf, CommonTypes.RAYON_TAG));

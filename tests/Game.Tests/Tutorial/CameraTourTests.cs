@@ -136,6 +136,7 @@ public class CameraTourTests : WorkerWorld
         switch (step)
         {
             case ETutorialState.FIRST_CUSTOMER: return [EngineObject.FindObjectOfType<DoorComponent>()!.gameObject];
+            case ETutorialState.FIRST_CASH_BOX: return [GameManager.Instance.GetCashBox()!.gameObject];
             case ETutorialState.FIRST_STOCK: return [Warehouse.gameObject];
             case ETutorialState.FIRST_RAYON: return [Shelf(0).gameObject]; // the bought shelf the first stack goes to
             case ETutorialState.FIRST_NEW_RAYON: return [Shelf(1).gameObject];
@@ -170,6 +171,8 @@ public class CameraTourTests : WorkerWorld
     [Theory]
     [InlineData(ETutorialState.FIRST_CUSTOMER, 1280, 720)]
     [InlineData(ETutorialState.FIRST_CUSTOMER, 880, 720)]
+    [InlineData(ETutorialState.FIRST_CASH_BOX, 1280, 720)]
+    [InlineData(ETutorialState.FIRST_CASH_BOX, 880, 720)]
     [InlineData(ETutorialState.FIRST_STOCK, 1280, 720)]
     [InlineData(ETutorialState.FIRST_STOCK, 880, 720)]
     [InlineData(ETutorialState.FIRST_RAYON, 1280, 720)]
