@@ -58,13 +58,7 @@ public sealed class PlaythroughBenchmark : IBenchmark
             EventService.RemoveAllListener();
             ContentDatabase.Initialize(ContentDatabase.FindDefaultRoot() ?? throw new DirectoryNotFoundException("no content folder above the benchmark"));
             Prefs.Use(new PreferenceStore(Path.Combine(dir, "prefs.json")));
-            var player = new PlayDriver(rt.GetService<InputSystem>().Manual, new ShoppingList()
-                .Want(EUpgradeType.PlayerMaxStock, 2)
-                .Want(EUpgradeType.PlayerStockSpeed, 2)
-                .Want(EUpgradeType.CustomerPopulation, 1)
-                .Want(EUpgradeType.ExtraCash, 1)
-                .Want(EUpgradeType.Cashier, 1)
-                .Want(EUpgradeType.Asistant1, 1));
+            var player = new PlayDriver(rt.GetService<InputSystem>().Manual, ShoppingList.FirstUpgrades());
             SceneManager.LoadScene("boot");
             long steps = 0;
             long start = Stopwatch.GetTimestamp();

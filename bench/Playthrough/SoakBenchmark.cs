@@ -30,6 +30,7 @@ public sealed class SoakBenchmark : IBenchmark
     private const int RestMinutes = 30;
     private const int WarmMinutes = 10;
     private const int FramesPerMinute = 3600;
+    private const int SeriesMinutes = 30;
     private const double GrowthGoal = 0.05;
     private static readonly int[] Levels = [0, 1, 2];
 
@@ -68,6 +69,8 @@ public sealed class SoakBenchmark : IBenchmark
         output.WriteLine($"  most objects alive: {Measure.Spread(Of("peakObjects"), "F0")}; objects the game made per minute: {Measure.Spread(Of("madePerMinute"), "F0")}");
         output.WriteLine($"  a minute: {Measure.Spread(Of("customersPerMinute"), "F1")} customers, {Measure.Spread(Of("paymentsPerMinute"), "F1")} payments, {Measure.Spread(Of("boxesPerMinute"), "F1")} boxes taken by the worker, {Measure.Spread(Of("couriersPerMinute"), "F2")} couriers");
         output.WriteLine($"  working set: {Measure.Spread(Of("wsStart"), "F1")} MB at the start, {Measure.Spread(Of("wsEnd"), "F1")} MB at the end: growth {Measure.Spread(growth, "P1")} (goal < {GrowthGoal:P0})");
+        var series = lines.FirstOrDefault(l => l.StartsWith("series ", StringComparison.Ordinal));
+        if (series != null) output.WriteLine($"  working set every {SeriesMinutes} simulated minutes (first run), MB: {series[7..]}");
         output.WriteLine($"  managed heap after a full collection: {Measure.Spread(Of("heapStart"), "F1")} MB at the start, {Measure.Spread(Of("heapEnd"), "F1")} MB at the end");
         output.WriteLine("  bytes per simulated minute by frame phase (first run): " + string.Join(", ",
             runs[0].Where(p => p.Key.StartsWith("phase", StringComparison.Ordinal) && p.Value > 0).OrderByDescending(p => p.Value).Select(p => $"{p.Key[5..]} {p.Value:N0}")));
@@ -140,8 +143,15 @@ public sealed class SoakBenchmark : IBenchmark
         measuring = true;
         long stepTicks = 0, playerTicks = 0, stepBytes = 0, playerBytes = 0;
         int peak = 0;
+        var series = new StringBuilder("series");
+        using var self = Process.GetCurrentProcess();
         for (int minute = 0; minute < minutes; minute++)
         {
+            if (minute % SeriesMinutes == 0)
+            {
+                self.Refresh();
+                series.Append(CultureInfo.InvariantCulture, $" {self.WorkingSet64 / 1048576.0:F1}");
+            }
             for (int f = 0; f < FramesPerMinute; f++)
             {
                 long t0 = Stopwatch.GetTimestamp();
@@ -189,6 +199,7 @@ public sealed class SoakBenchmark : IBenchmark
         Put("heapEnd", heapEnd);
         foreach (var phase in phases) Put("phase" + phase, phaseBytes[(int)phase] / (double)minutes);
         Console.WriteLine(figures);
+        Console.WriteLine(series);
         foreach (var (type, bytes) in sampler.ByType())
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"type {bytes / (double)minutes,12:N0}  {type}"));
         return 0;

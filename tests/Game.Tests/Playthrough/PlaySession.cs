@@ -41,17 +41,21 @@ internal sealed class PlaySession : IDisposable
     /// <summary>The progress counter as stored.</summary>
     public int Counter => Prefs.GetInt(CommonTypes.LEVEL_ID_DATA_KEY, 0);
 
+    /// <summary>When set, the length of each next frame (a probe of uneven frames); otherwise <see cref="Frame"/>.</summary>
+    public Func<float>? Frames { get; set; }
+
     public void Step()
     {
-        Driver.Tick(Frame);
-        Rt.Step(Frame);
-        Watch.AfterFrame(Frame);
+        float dt = Frames?.Invoke() ?? Frame;
+        Driver.Tick(dt);
+        Rt.Step(dt);
+        Watch.AfterFrame(dt);
     }
 
     /// <summary>Plays until <paramref name="done"/> holds after a frame; false when <paramref name="maxSeconds"/> ran out first.</summary>
     public bool PlayUntil(Func<bool> done, float maxSeconds, Action? afterFrame = null)
     {
-        for (float t = 0f; t < maxSeconds; t += Frame)
+        for (float start = Watch.Time; Watch.Time - start < maxSeconds;)
         {
             Step();
             afterFrame?.Invoke();

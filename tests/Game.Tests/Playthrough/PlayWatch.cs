@@ -16,6 +16,8 @@ internal sealed class PlayWatch
     public const float CustomerVisitBound = 240f;
     /// <summary>Standing on one spot (waiting at a shelf or in the queue for the worker).</summary>
     public const float CustomerStillBound = 120f;
+    /// <summary>An assistant neither walking nor loading nor filling while a shelf it could take needs stock.</summary>
+    public const float AssistantStillBound = 60f;
     /// <summary>A courier's drive in or out (2.5 s and a 0.5 s turn).</summary>
     public const float CourierDriveBound = 5f;
     /// <summary>A courier waiting at its bay for the worker's boxes.</summary>
@@ -35,6 +37,7 @@ internal sealed class PlayWatch
     private readonly MemoryLogSink m_log;
     private readonly Dictionary<int, (float Since, float StillSince, Vector3 At)> m_customers = new();
     private readonly Dictionary<CourierComponent, (ECourierState State, float Since)> m_couriers = new();
+    private readonly Dictionary<AssistantComponent, (float Since, Vector3 At, int Boxes)> m_assistants = new();
     private readonly Dictionary<DeliveryComponent, float> m_homeSince = new();
     private readonly Dictionary<AutoCashBoxComponent, (int Amount, float Since)> m_production = new();
     private readonly Dictionary<int, Dictionary<string, string>> m_leftAs = new();
@@ -85,6 +88,7 @@ internal sealed class PlayWatch
         CheckMoney();
         CheckPlaces();
         CheckCustomers();
+        CheckAssistants();
         CheckCouriers();
         CheckProduction();
         if (m_time >= m_nextObjects)
@@ -119,7 +123,9 @@ internal sealed class PlayWatch
         Visits.Add(m_visit);
         foreach (var key in RecordKeys(game)) m_visit.Keys.Add(key);
         foreach (var key in m_visit.Keys) m_visit.RecordsAtStart[key] = Prefs.GetString(key);
+        m_nextObjects = m_time;
         m_customers.Clear();
+        m_assistants.Clear();
         m_couriers.Clear();
         m_homeSince.Clear();
         m_production.Clear();
@@ -220,6 +226,27 @@ internal sealed class PlayWatch
             if (m_time - track.StillSince > CustomerStillBound) Fail($"{c.name} has stood at {at} for {m_time - track.StillSince:0} s");
         }
         foreach (var id in m_customers.Keys.Where(k => !seen.Contains(k)).ToList()) m_customers.Remove(id);
+    }
+
+    /// <summary>Every shelf an assistant holds is held by one that is still there; none stands idle while there is a shelf left for it.</summary>
+    private void CheckAssistants()
+    {
+        var assistants = EngineObject.FindObjectsOfType<AssistantComponent>();
+        var roster = EngineObject.FindObjectOfType<AssistantManager>();
+        if (roster != null)
+            foreach (var shelf in roster.GetReservedRayons())
+                if (!assistants.Any(a => a.GetTargetRayon() == shelf)) Fail($"{shelf.name} is reserved by no assistant that is still there");
+
+        int wanting = m_game!.GetRayons().Count(r => r.GetState() && r.IsHasEmptyProductSlot());
+        foreach (var a in assistants)
+        {
+            var at = a.transform.position;
+            int boxes = a.GetBoxes().Count;
+            if (!m_assistants.TryGetValue(a, out var track) || MathEx.FlatDistance(at, track.At) > Moved || boxes != track.Boxes)
+                m_assistants[a] = track = (m_time, at, boxes);
+            if (wanting > assistants.Length && m_time - track.Since > AssistantStillBound)
+                Fail($"{a.name} has stood at {at} with {boxes} boxes for {m_time - track.Since:0} s while {wanting} shelves need stock");
+        }
     }
 
     private void CheckCouriers()

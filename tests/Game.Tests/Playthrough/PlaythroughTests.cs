@@ -17,6 +17,8 @@ public class PlaythroughTests : IDisposable
     private const float SessionBound = 5000f;
     private const int Seed = 21;
     private const int Restarts = 2;
+    private const float FirstMoment = 20f;
+    private const float MomentSpan = 2500f;
 
     private readonly ITestOutputHelper m_out;
     private readonly string m_dir;
@@ -36,25 +38,17 @@ public class PlaythroughTests : IDisposable
         try { Directory.Delete(m_dir, recursive: true); } catch (IOException) { }
     }
 
-    /// <summary>What the player buys on every visit besides the fixtures: the first upgrades, the cashier and one assistant.</summary>
-    private static ShoppingList List() => new ShoppingList()
-        .Want(EUpgradeType.PlayerMaxStock, 2)
-        .Want(EUpgradeType.PlayerStockSpeed, 2)
-        .Want(EUpgradeType.CustomerPopulation, 1)
-        .Want(EUpgradeType.ExtraCash, 1)
-        .Want(EUpgradeType.Cashier, 1)
-        .Want(EUpgradeType.Asistant1, 1);
-
     [Fact]
     public void The_game_plays_from_an_empty_store_through_every_level_and_back_and_again_from_any_saved_moment()
     {
         var random = new Random(Seed);
-        var moments = Enumerable.Range(0, Restarts).Select(_ => 20f + (float)random.NextDouble() * 2500f).Order().ToList();
+        // one moment in each part of the run, so the tutorial's level is among them
+        var moments = Enumerable.Range(0, Restarts).Select(k => FirstMoment + (k + (float)random.NextDouble()) * MomentSpan / Restarts).ToList();
         var saved = new List<(float At, string File)>();
         string prefs = Path.Combine(m_dir, "run", "prefs.json");
 
         List<Visit> visits;
-        using (var run = new PlaySession(prefs, Seed, List()))
+        using (var run = new PlaySession(prefs, Seed, ShoppingList.FirstUpgrades()))
         {
             PlayToTheEnd(run, "the first run", () =>
             {
@@ -79,7 +73,7 @@ public class PlaythroughTests : IDisposable
         Assert.Equal(Restarts, saved.Count);
         foreach (var (at, file) in saved)
         {
-            using var again = new PlaySession(file, Seed + 1, List());
+            using var again = new PlaySession(file, Seed + 1, ShoppingList.FirstUpgrades());
             PlayToTheEnd(again, $"the run started again from the store saved at {at:0} s");
             AssertTheEnd(file, visits, $"the run started again from {at:0} s");
         }

@@ -16,6 +16,8 @@ public sealed class PlayDriver
     private const float FindInterval = 0.25f;
     private const float BundleLookInterval = 0.5f;
     private const float RestSeconds = 8f;
+    private const float RetrySeconds = 2f;
+    private const float TroubleSeconds = 20f;
     private const float QueueEmptyEnough = 0.6f;
     private const float StandingSlack = 0.2f;
     private const float NearSpot = 0.4f;
@@ -27,6 +29,8 @@ public sealed class PlayDriver
     private readonly Walk m_walk = new();
     private readonly ShoppingList m_list;
     private readonly Dictionary<Component, float> m_restUntil = new();
+    // places out of reach, since when
+    private readonly Dictionary<Component, float> m_trouble = new();
     private readonly List<CashBundleComponent> m_bundles = new();
     private readonly Queue<string> m_log = new();
 
@@ -51,6 +55,9 @@ public sealed class PlayDriver
 
     /// <summary>Buys the gate and walks through it once a level is bought out; off, the player stays.</summary>
     public bool LeaveLevels { get; set; } = true;
+
+    /// <summary>Pays half a price or more toward a fixture before the wallet holds all of it, as an eager player does.</summary>
+    public bool PayInParts { get; set; }
 
     /// <summary>What the player is about right now.</summary>
     public string Doing => m_errand?.Name ?? (m_hand.IsClicking ? "clicking" : "nothing");
@@ -131,6 +138,7 @@ public sealed class PlayDriver
         m_view = new StoreView(game);
         m_errand = null;
         m_restUntil.Clear();
+        m_trouble.Clear();
         m_bundles.Clear();
         m_justServed = false;
         m_stickRadius = StickRadius();
@@ -196,6 +204,8 @@ public sealed class PlayDriver
             if (v.Money >= purchase.Price) return purchase.Errand;
             // the money for it lies in the cash boxes
             if (v.Money + CashLying(v) >= purchase.Price && CollectSome(v) is { } collect) return collect;
+            // a pad takes what the wallet holds and keeps the rest of its price for later
+            if (PayInParts && purchase.Errand.Target is SellableComponent && v.Money > 0 && v.Money * 2 >= purchase.Price) return purchase.Errand;
         }
 
         int need = Needs(v);
@@ -281,9 +291,9 @@ public sealed class PlayDriver
                 () => f.GetState() || v.Money == 0, maxStand: 3f + record.LeftPrice / 50f, fixture));
         }
 
-        int cheapestUpgrade = CheapestWantedUpgrade(v, out _);
+        int cheapestUpgrade = CheapestWantedUpgrade(v, out var upgradeType);
         if (cheapestUpgrade < int.MaxValue && StoreView.IsShown(v.ZoneArea) && v.Zone!.IsShown() && !IsResting(v.Zone)
-            && (best is not { } fixtureFirst || cheapestUpgrade < fixtureFirst.Price))
+            && (best is not { } fixtureFirst || cheapestUpgrade * m_list.Weight(upgradeType) < fixtureFirst.Price))
         {
             m_menuSeen = false;
             m_clicks = 0;
@@ -299,11 +309,12 @@ public sealed class PlayDriver
         return new Purchase(0, new Errand("leave by the gate", v.GateArea!, () => false, maxStand: 30f, gate));
     }
 
-    /// <summary>The price of the cheapest next level of a wanted upgrade; int.MaxValue when none is left.</summary>
+    /// <summary>The price of the next level of a wanted upgrade that counts least against the fixtures; int.MaxValue when none is left.</summary>
     private int CheapestWantedUpgrade(StoreView v, out EUpgradeType type)
     {
         type = default;
         int best = int.MaxValue;
+        float bestWeighed = float.MaxValue;
         var player = v.Wallet.GetPlayer();
         foreach (var t in Enum.GetValues<EUpgradeType>())
         {
@@ -312,7 +323,9 @@ public sealed class PlayDriver
             var item = v.Settings.GetUpgradeItem(t, level + 1);
             if (item == null) continue;
             int cost = (int)(v.Level.Multiplier * item.Cost);
-            if (cost >= best) continue;
+            float weighed = cost * m_list.Weight(t);
+            if (weighed >= bestWeighed) continue;
+            bestWeighed = weighed;
             best = cost;
             type = t;
         }
@@ -457,7 +470,11 @@ public sealed class PlayDriver
 
     private void End(Errand e, bool done)
     {
-        if (done) ErrandsDone++;
+        if (done)
+        {
+            ErrandsDone++;
+            m_trouble.Remove(e.Target ?? e.Area);
+        }
         if (e.Area == m_view?.CashBoxArea && e.Name.StartsWith("serve", StringComparison.Ordinal)) m_justServed = true;
         if (ReferenceEquals(m_errand, e)) m_errand = null;
     }
@@ -471,13 +488,24 @@ public sealed class PlayDriver
     }
 
     /// <summary>Could not get there: the store keeps the worker from a place it should reach.</summary>
+    /// <remarks>
+    /// A place can be out of reach for a moment (a store area's floor still growing in, the map not yet rebuilt
+    /// under a fixture just bought): the player tries again shortly, and only a place that stays out of reach
+    /// for <see cref="TroubleSeconds"/> is a fault.
+    /// </remarks>
     private void Fail(StoreView v, Errand e, string why)
     {
+        Component key = e.Target ?? e.Area;
+        if (!m_trouble.TryGetValue(key, out float since)) m_trouble[key] = since = m_time;
         string line = $"level {v.Level.Id} at {m_time:0.0} s: could not '{e.Name}': {why}";
-        Faults.Add(line);
         Note(line);
+        if (m_time - since >= TroubleSeconds)
+        {
+            Faults.Add($"{line} (out of reach since {since:0.0} s)");
+            m_trouble.Remove(key);
+        }
         m_hand.LetGo();
-        if (e.Target != null) m_restUntil[e.Target] = m_time + RestSeconds;
+        m_restUntil[key] = m_time + RetrySeconds;
         End(e, done: false);
     }
 
