@@ -71,7 +71,9 @@ public sealed class SoakBenchmark : IBenchmark
         output.WriteLine($"  working set: {Measure.Spread(Of("wsStart"), "F1")} MB at the start, {Measure.Spread(Of("wsEnd"), "F1")} MB at the end: growth {Measure.Spread(growth, "P1")} (goal < {GrowthGoal:P0})");
         var series = lines.FirstOrDefault(l => l.StartsWith("series ", StringComparison.Ordinal));
         if (series != null) output.WriteLine($"  working set every {SeriesMinutes} simulated minutes (first run), MB: {series[7..]}");
+        output.WriteLine($"  working set once a collection gave back what it could: {Measure.Spread(Of("compactStart"), "F1")} MB at the start, {Measure.Spread(Of("compactEnd"), "F1")} MB at the end");
         output.WriteLine($"  managed heap after a full collection: {Measure.Spread(Of("heapStart"), "F1")} MB at the start, {Measure.Spread(Of("heapEnd"), "F1")} MB at the end");
+        output.WriteLine($"  the store's file written {Measure.Spread(Of("writesPerMinute"), "F0")} times a minute (end of frame: {Measure.Spread(runs.Select(r => r["phaseEndOfFrame"] / Math.Max(1, r["writesPerMinute"])).ToList(), "N0")} bytes a write)");
         output.WriteLine("  bytes per simulated minute by frame phase (first run): " + string.Join(", ",
             runs[0].Where(p => p.Key.StartsWith("phase", StringComparison.Ordinal) && p.Value > 0).OrderByDescending(p => p.Value).Select(p => $"{p.Key[5..]} {p.Value:N0}")));
         output.WriteLine("  what allocates, by type (the runtime's samples over the first run), bytes per simulated minute:");
@@ -127,6 +129,10 @@ public sealed class SoakBenchmark : IBenchmark
             });
         }
 
+        // the frames whose changes the end of the frame writes out to the store's file
+        int writes = 0;
+        rt.AddPhaseHandler(FramePhase.Render, () => { if (measuring && Prefs.OpenStore is { IsDirty: true }) writes++; });
+
         for (int f = 0; f < WarmMinutes * FramesPerMinute; f++)
         {
             player.Tick(SoakStore.Frame);
@@ -136,7 +142,7 @@ public sealed class SoakBenchmark : IBenchmark
         // made and written before the working set is read, so that its pages are counted at the start too
         var frameBytes = new long[minutes * FramesPerMinute];
         Array.Fill(frameBytes, -1L);
-        var (wsStart, heapStart) = Memory();
+        var (wsStart, heapStart, compactStart) = Memory();
         int madeStart = SoakStore.ObjectsMade;
 
         sampler.Counting = true;
@@ -144,10 +150,11 @@ public sealed class SoakBenchmark : IBenchmark
         long stepTicks = 0, playerTicks = 0, stepBytes = 0, playerBytes = 0;
         int peak = 0;
         var series = new StringBuilder("series");
+        series.Append(CultureInfo.InvariantCulture, $" {wsStart:F1}");
         using var self = Process.GetCurrentProcess();
         for (int minute = 0; minute < minutes; minute++)
         {
-            if (minute % SeriesMinutes == 0)
+            if (minute > 0 && minute % SeriesMinutes == 0)
             {
                 self.Refresh();
                 series.Append(CultureInfo.InvariantCulture, $" {self.WorkingSet64 / 1048576.0:F1}");
@@ -173,7 +180,7 @@ public sealed class SoakBenchmark : IBenchmark
         measuring = false;
         sampler.Counting = false;
         int made = SoakStore.ObjectsMade - madeStart;
-        var (wsEnd, heapEnd) = Memory();
+        var (wsEnd, heapEnd, compactEnd) = Memory();
         if (player.Faults.Count > 0) throw new InvalidOperationException("the player could not get somewhere: " + string.Join("; ", player.Faults));
 
         double simulated = minutes * 60.0;
@@ -193,23 +200,33 @@ public sealed class SoakBenchmark : IBenchmark
         Put("paymentsPerMinute", paid / (double)minutes);
         Put("boxesPerMinute", taken / (double)minutes);
         Put("couriersPerMinute", couriers / (double)minutes);
+        Put("writesPerMinute", writes / (double)minutes);
         Put("wsStart", wsStart);
         Put("wsEnd", wsEnd);
         Put("heapStart", heapStart);
         Put("heapEnd", heapEnd);
+        Put("compactStart", compactStart);
+        Put("compactEnd", compactEnd);
         foreach (var phase in phases) Put("phase" + phase, phaseBytes[(int)phase] / (double)minutes);
         Console.WriteLine(figures);
+        series.Append(CultureInfo.InvariantCulture, $" {wsEnd:F1}");
         Console.WriteLine(series);
         foreach (var (type, bytes) in sampler.ByType())
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"type {bytes / (double)minutes,12:N0}  {type}"));
         return 0;
     }
 
-    /// <summary>The process's working set and the managed heap after a full collection, in MB.</summary>
-    private static (double WorkingSet, double Heap) Memory()
+    /// <summary>
+    /// The process's working set as it stands, the managed heap after a full collection, and the working set
+    /// once a collection has given back all the memory it can: in MB.
+    /// </summary>
+    private static (double WorkingSet, double Heap, double Compacted) Memory()
     {
-        double heap = GC.GetTotalMemory(forceFullCollection: true) / 1048576.0;
         using var self = Process.GetCurrentProcess();
-        return (self.WorkingSet64 / 1048576.0, heap);
+        double raw = self.WorkingSet64 / 1048576.0;
+        double heap = GC.GetTotalMemory(forceFullCollection: true) / 1048576.0;
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        self.Refresh();
+        return (raw, heap, self.WorkingSet64 / 1048576.0);
     }
 }

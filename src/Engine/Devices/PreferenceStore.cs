@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -35,6 +36,14 @@ public sealed class PreferenceStore
     private readonly object m_lock = new();
     private string? m_saveProblem;
     private bool m_dirty;
+
+    // kept from save to save: the store is written at the end of every frame that changed it, and a save
+    // that made its whole file's worth of buffers and a sorted copy of the keys each time would be most of
+    // what a quiet store allocates
+    private readonly ArrayBufferWriter<byte> m_encoded = new();
+    private Utf8JsonWriter? m_writer;
+    private readonly List<string> m_sortedKeys = new();
+    private bool m_keysChanged = true;
 
     /// <summary>Opens the store kept in <paramref name="path"/>; a missing file is an empty store.</summary>
     public PreferenceStore(string path)
@@ -108,7 +117,7 @@ public sealed class PreferenceStore
     {
         lock (m_lock)
         {
-            if (m_values.Remove(Check(key))) m_dirty = true;
+            if (m_values.Remove(Check(key))) m_dirty = m_keysChanged = true;
         }
     }
 
@@ -118,7 +127,7 @@ public sealed class PreferenceStore
         {
             if (m_values.Count == 0) return;
             m_values.Clear();
-            m_dirty = true;
+            m_dirty = m_keysChanged = true;
         }
     }
 
@@ -126,8 +135,10 @@ public sealed class PreferenceStore
     {
         lock (m_lock)
         {
-            if (m_values.TryGetValue(Check(key), out var old) && old == value) return;
+            bool had = m_values.TryGetValue(Check(key), out var old);
+            if (had && old == value) return;
             m_values[key] = value;
+            if (!had) m_keysChanged = true;
             m_dirty = true;
         }
     }
@@ -168,40 +179,48 @@ public sealed class PreferenceStore
         }
     }
 
-    private byte[] Encode()
+    /// <summary>The store's file as it is to be written; valid until the next save.</summary>
+    private ReadOnlySpan<byte> Encode()
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, s_writerOptions))
+        if (m_keysChanged)
         {
-            w.WriteStartObject();
-            w.WriteNumber("version", FormatVersion);
-            w.WriteStartObject("values");
-            foreach (var key in m_values.Keys.Order(StringComparer.Ordinal))
+            m_sortedKeys.Clear();
+            m_sortedKeys.AddRange(m_values.Keys);
+            m_sortedKeys.Sort(StringComparer.Ordinal);
+            m_keysChanged = false;
+        }
+        m_encoded.ResetWrittenCount();
+        var w = m_writer ??= new Utf8JsonWriter(m_encoded, s_writerOptions);
+        w.Reset(m_encoded);
+        w.WriteStartObject();
+        w.WriteNumber("version", FormatVersion);
+        w.WriteStartObject("values");
+        foreach (var key in m_sortedKeys)
+        {
+            var v = m_values[key];
+            w.WriteStartObject(key);
+            switch (v.Kind)
             {
-                var v = m_values[key];
-                w.WriteStartObject(key);
-                switch (v.Kind)
-                {
-                    case PreferenceKind.Int:
-                        w.WriteNumber("int", v.Int);
-                        break;
-                    case PreferenceKind.Float when float.IsFinite(v.Float):
-                        w.WriteNumber("float", v.Float);
-                        break;
-                    case PreferenceKind.Float:
-                        // JSON has no NaN or infinity; they are kept as their names
-                        w.WriteString("float", v.Float.ToString(CultureInfo.InvariantCulture));
-                        break;
-                    default:
-                        w.WriteString("string", v.String);
-                        break;
-                }
-                w.WriteEndObject();
+                case PreferenceKind.Int:
+                    w.WriteNumber("int", v.Int);
+                    break;
+                case PreferenceKind.Float when float.IsFinite(v.Float):
+                    w.WriteNumber("float", v.Float);
+                    break;
+                case PreferenceKind.Float:
+                    // JSON has no NaN or infinity; they are kept as their names
+                    w.WriteString("float", v.Float.ToString(CultureInfo.InvariantCulture));
+                    break;
+                default:
+                    w.WriteString("string", v.String);
+                    break;
             }
             w.WriteEndObject();
-            w.WriteEndObject();
         }
-        return ms.ToArray();
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+        return m_encoded.WrittenSpan;
     }
 
     private void Load()
@@ -228,6 +247,7 @@ public sealed class PreferenceStore
         }
 
         foreach (var (key, value) in read.Values) m_values[key] = value;
+        m_keysChanged = true;
         if (read.Dropped.Count == 0 && read.Damage == null) return;
         // the file as it was stays beside the store; the next save writes what was read
         SetAsidePath = KeepAside(move: false);
