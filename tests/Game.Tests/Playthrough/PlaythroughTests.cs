@@ -16,9 +16,8 @@ public class PlaythroughTests : IDisposable
     private static readonly float[] VisitBounds = [1500f, 1500f, 1500f, 120f];
     private const float SessionBound = 5000f;
     private const int Seed = 21;
-    private const int Restarts = 2;
-    private const float FirstMoment = 20f;
-    private const float MomentSpan = 2500f;
+    /// <summary>Where in the first run (simulated seconds) the stores to start again from are taken.</summary>
+    private static readonly (float From, float To)[] Moments = [(20f, 780f), (850f, 2500f)];
 
     private readonly ITestOutputHelper m_out;
     private readonly string m_dir;
@@ -42,8 +41,8 @@ public class PlaythroughTests : IDisposable
     public void The_game_plays_from_an_empty_store_through_every_level_and_back_and_again_from_any_saved_moment()
     {
         var random = new Random(Seed);
-        // one moment in each part of the run, so the tutorial's level is among them
-        var moments = Enumerable.Range(0, Restarts).Select(k => FirstMoment + (k + (float)random.NextDouble()) * MomentSpan / Restarts).ToList();
+        // one moment while the first level and its tutorial are played, one in the rest of the run
+        var moments = Moments.Select(span => span.From + (float)random.NextDouble() * (span.To - span.From)).ToList();
         var saved = new List<(float At, string File)>();
         string prefs = Path.Combine(m_dir, "run", "prefs.json");
 
@@ -62,15 +61,11 @@ public class PlaythroughTests : IDisposable
 
             Assert.Equal([0, 1, 2, 3, 4], visits.Select(v => v.Counter));
             Assert.Equal([0, 1, 2, 0, 1], visits.Select(v => v.LevelId));
-            for (int i = 0; i < VisitBounds.Length; i++)
-                Assert.True(visits[i].Duration <= VisitBounds[i], $"{visits[i]}: longer than {VisitBounds[i]} s");
-            // the first level's tutorial went through every step it has
-            Assert.Equal(ETutorialState.FIRST_DELIVERY, visits[0].TutorialAtEnd);
             Assert.True(run.Driver.UpgradeClicks > 0, "no upgrade was bought at the panel");
         }
         AssertTheEnd(prefs, visits, "the first run");
 
-        Assert.Equal(Restarts, saved.Count);
+        Assert.Equal(Moments.Length, saved.Count);
         foreach (var (at, file) in saved)
         {
             using var again = new PlaySession(file, Seed + 1, ShoppingList.FirstUpgrades());
@@ -89,12 +84,12 @@ public class PlaythroughTests : IDisposable
         foreach (var visit in session.Watch.Visits) m_out.WriteLine("  " + visit);
         Assert.True(ended, $"{name} did not come to the end in {SessionBound} s; the player was: {session.Driver.Doing}\n  {string.Join("\n  ", session.Driver.RecentErrands)}");
         Assert.True(session.Driver.Faults.Count == 0, $"{name}: the player could not get somewhere:\n  {string.Join("\n  ", session.Driver.Faults)}");
-        for (int i = 0; i < session.Watch.Visits.Count - 1; i++)
-        {
-            var visit = session.Watch.Visits[i];
-            if (visit.Counter < VisitBounds.Length && i > 0)
-                Assert.True(visit.Duration <= VisitBounds[visit.Counter], $"{name}: {visit}: longer than {VisitBounds[visit.Counter]} s");
-        }
+        // the first level's tutorial went through every step it has, also when play started again during it
+        if (session.Watch.Visits is [{ Counter: 0 } first, ..])
+            Assert.True(first.TutorialAtEnd == ETutorialState.FIRST_DELIVERY, $"{name}: the first level was left with its tutorial at {first.TutorialAtEnd}");
+        // every visit but the last, which has only begun, within its bound (a visit started again takes the rest of it)
+        foreach (var visit in session.Watch.Visits.SkipLast(1))
+            Assert.True(visit.Duration <= VisitBounds[visit.Counter], $"{name}: {visit}: longer than {VisitBounds[visit.Counter]} s");
     }
 
     /// <summary>The end: the counter at 4, and every level's fixtures and gate bought in the store on disk.</summary>
