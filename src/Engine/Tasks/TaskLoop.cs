@@ -69,6 +69,11 @@ public sealed class TaskLoop : IRuntimeService
         public Exception? Error;
         public CancellationToken CancelledBy;
         public Action? Continuation;
+        /// <summary>An attached cancellation's inner method, while it runs; the wait is kept out of the pool till it ends.</summary>
+        public ValueTask Inner;
+        public bool InnerRunning;
+        /// <summary>The inner method's continuation: made once for the pooled wait's whole life.</summary>
+        public Action? InnerEndedAction;
 
         public Pending(TaskLoop loop, TaskCompletionSource? source = null)
         {
@@ -77,6 +82,8 @@ public sealed class TaskLoop : IRuntimeService
         }
 
         public bool IsCompletedFor(int version) => version != Version || Completed;
+
+        public void EndInner() => Loop.InnerEnded(this);
     }
 
     private struct Ready
@@ -186,6 +193,57 @@ public sealed class TaskLoop : IRuntimeService
         return w.Source!.Task;
     }
 
+    internal GameWait AttachCancellation(ValueTask task, CancellationToken token)
+    {
+        bool watched = token.CanBeCanceled && !task.IsCompleted;
+        var w = Make(WaitKind.Attached, FirstFrameFor(FramePhase.Tasks), watched ? token : default);
+        w.Inner = task;
+        w.InnerRunning = true;
+        if (task.IsCompleted)
+        {
+            w.Queued = false;
+            InnerEnded(w); // the await finds it done and goes straight on
+            return new GameWait(w);
+        }
+        if (watched) m_polled.Add(w); // dropped once the inner method has ended or the token won
+        else w.Queued = false;
+        task.GetAwaiter().UnsafeOnCompleted(w.InnerEndedAction ??= w.EndInner);
+        return new GameWait(w);
+    }
+
+    /// <summary>
+    /// The inner method of a pooled attached cancellation ended (where it ended: the loop thread for game code);
+    /// its outcome is taken at once, so its own box is given back; a cancellation already picked wins.
+    /// </summary>
+    private void InnerEnded(Pending w)
+    {
+        var inner = w.Inner;
+        w.Inner = default;
+        w.InnerRunning = false;
+        var ended = new Ready { Wait = w, Outcome = Outcome.Result };
+        try
+        {
+            inner.GetAwaiter().GetResult();
+        }
+        catch (OperationCanceledException e)
+        {
+            ended.Outcome = Outcome.Cancel;
+            ended.Token = e.CancellationToken;
+        }
+        catch (Exception e)
+        {
+            ended.Outcome = Outcome.Fault;
+            ended.Error = e;
+        }
+        if (w.Picked)
+        {
+            Recycle(w);
+            return;
+        }
+        w.Picked = true;
+        Resume(w, ended);
+    }
+
     private void InnerEnded(Task inner, Pending w)
     {
         // runs where the inner task ended (the loop thread for game tasks); a cancellation already picked wins
@@ -274,7 +332,7 @@ public sealed class TaskLoop : IRuntimeService
     /// <summary>Back to the pool once awaited and out of every queue.</summary>
     private void Recycle(Pending w)
     {
-        if (!w.Consumed || w.Queued || w.Source != null) return;
+        if (!w.Consumed || w.Queued || w.InnerRunning || w.Source != null) return;
         w.Version++;
         w.Condition = null;
         w.Registration = default;
