@@ -110,7 +110,15 @@ public sealed class DesktopHost
         using var services = DesktopServices.Plug(m_runtime);
         try
         {
-            buildScene(m_runtime);
+            try
+            {
+                buildScene(m_runtime);
+            }
+            catch (Exception e) when (e is ContentException or ArgumentException or IOException)
+            {
+                // a first scene that does not load is shown like any reported error, not a window that closes at once
+                MessageBoard.Report($"The game could not start: {e.Message}");
+            }
             Loop();
         }
         catch (Exception e)

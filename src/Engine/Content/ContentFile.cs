@@ -48,6 +48,12 @@ internal sealed partial class ContentFile : IDisposable
     {
         // editors on some systems start UTF-8 files with a byte order mark, which the parser does not skip
         if (bytes.Span.StartsWith(new byte[] { 0xEF, 0xBB, 0xBF })) bytes = bytes[3..];
+        // the parser lets a broken byte inside a string through, and reading that string then throws
+        if (!System.Text.Unicode.Utf8.IsValid(bytes.Span))
+        {
+            errors.Add(new ContentError(contentPath, "", $"the file is not UTF-8 text (a broken byte at offset {InvalidAt(bytes.Span)})"));
+            return null;
+        }
         try
         {
             return new ContentFile(contentPath, JsonDocument.Parse(bytes, Options));
@@ -57,6 +63,13 @@ internal sealed partial class ContentFile : IDisposable
             errors.Add(new ContentError(contentPath, "", Describe(e)));
             return null;
         }
+    }
+
+    private static int InvalidAt(ReadOnlySpan<byte> bytes)
+    {
+        var chars = new char[bytes.Length];
+        System.Text.Unicode.Utf8.ToUtf16(bytes, chars, out int read, out _, replaceInvalidSequences: false);
+        return read;
     }
 
     /// <summary>"malformed JSON at line 3, column 7: ..." without the parser's own position suffix.</summary>

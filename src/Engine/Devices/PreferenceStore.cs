@@ -77,6 +77,22 @@ public sealed class PreferenceStore
         lock (m_lock) return m_values.TryGetValue(Check(key), out var v) && v.Kind == PreferenceKind.String ? v.String! : defaultValue;
     }
 
+    /// <summary>Every key, in no particular order.</summary>
+    public IReadOnlyList<string> Keys
+    {
+        get { lock (m_lock) return m_values.Keys.ToArray(); }
+    }
+
+    /// <summary>The value under <paramref name="key"/> as it is held (an int, a float or a string), or null.</summary>
+    public object? GetValue(string key)
+    {
+        lock (m_lock)
+        {
+            if (!m_values.TryGetValue(Check(key), out var v)) return null;
+            return v.Kind switch { PreferenceKind.Int => v.Int, PreferenceKind.Float => v.Float, _ => v.String };
+        }
+    }
+
     public bool HasKey(string key)
     {
         lock (m_lock) return m_values.ContainsKey(Check(key));

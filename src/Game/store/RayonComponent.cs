@@ -28,7 +28,8 @@ public class RayonComponent : SellableComponent
         rayon.Shelfs.RemoveAll(p => p == null);
         DropRepeatedPlaces(rayon);
 
-        if (!rayon.IsInitialized)
+        // a record priced again after damage keeps the places it still has
+        if (!rayon.IsInitialized && rayon.Shelfs.Count == 0)
         {
             for (int i = 0; i < m_products.Length; i++) rayon.Shelfs.Add(new Product { Id = i, State = true });
         }

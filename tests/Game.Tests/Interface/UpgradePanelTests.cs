@@ -56,6 +56,8 @@ public class UpgradePanelTests : InterfaceWorld
     [InlineData(1024, 768)]
     [InlineData(800, 600)]
     [InlineData(1600, 500)]
+    [InlineData(480, 854)]
+    [InlineData(720, 1280)]
     public void Open_panels_fit_the_window_with_readable_texts_and_a_click_on_each_button_lands_on_it(int width, int height)
     {
         Start(currency: 1000);

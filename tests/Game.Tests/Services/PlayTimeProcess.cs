@@ -6,7 +6,7 @@ using Tests.Shared;
 namespace Game.Tests.Services;
 
 /// <summary>
-/// The test assembly's entry point: `dotnet Game.Tests.dll play-time PATH` plays with an analytics manager on
+/// A mode of the test assembly's entry point: `dotnet Game.Tests.dll play-time PATH` plays with an analytics manager on
 /// the store at PATH, half a second of game time a frame, and writes "played N" at every 5 s of play. At 35 s
 /// it stops playing and waits to be killed, so a slow reader of its output cannot let it reach the next store.
 /// </summary>
@@ -14,7 +14,7 @@ public static class PlayTimeProcess
 {
     public const string Mode = "play-time";
 
-    public static int Main(string[] args)
+    public static int Run(string[] args)
     {
         if (args.Length != 2 || args[0] != Mode)
         {

@@ -14,6 +14,9 @@ public class LevelLayoutTests : WorkerWorld
     // progress counters that select levels 0, 1 and 2 with the tutorial done
     public static TheoryData<int, bool> Levels => new() { { 3, false }, { 1, false }, { 2, false }, { 3, true }, { 1, true }, { 2, true } };
 
+    // each level in the desktop's window, and level 0 in a portrait one
+    public static TheoryData<int, float, float> Windows => new() { { 3, 1280f, 720f }, { 1, 1280f, 720f }, { 2, 1280f, 720f }, { 3, 720f, 1280f } };
+
     /// <summary>Every store area and shelf of the level bought, as a store saved late in the level has them.</summary>
     private static void SeedAllBought(int counter, int levelId)
     {
@@ -29,6 +32,12 @@ public class LevelLayoutTests : WorkerWorld
     {
         if (allBought) SeedAllBought(counter, counter % 3);
         Boot(counter);
+    }
+
+    private void BootLevel(int counter, bool allBought, float width, float height)
+    {
+        Input.ScreenSize = new Vector2(width, height);
+        BootLevel(counter, allBought);
     }
 
     [Theory]
@@ -105,15 +114,51 @@ public class LevelLayoutTests : WorkerWorld
     }
 
     [Theory]
-    [InlineData(3, 1280f, 720f)]
-    [InlineData(1, 1280f, 720f)]
-    [InlineData(2, 1280f, 720f)]
-    [InlineData(3, 720f, 1280f)]
+    [MemberData(nameof(Levels))]
+    public void Every_fixture_label_reads_whole_between_the_side_walls(int counter, bool allBought)
+    {
+        BootLevel(counter, allBought);
+        var store = GameObject.Find("Store")!.transform;
+        float left = store.Find("Left Wall")!.gameObject.GetComponent<Collider>()!.bounds.max.X;
+        float right = store.Find("Right Wall")!.gameObject.GetComponent<Collider>()!.bounds.min.X;
+        var labels = EngineObject.FindObjectsOfType<TextLabel>(includeInactive: true).Where(l => l.text.Length > 0).ToArray();
+        Assert.NotEmpty(labels);
+
+        // the play camera looks straight along +z, so a billboard's line runs along x as a flat label's does
+        foreach (var label in labels)
+        {
+            float half = ApproximateTextMeasurer.Instance.Measure(label.text, label.fontSize * label.transform.lossyScale.X).X / 2f;
+            float at = label.transform.position.X;
+            Assert.True(at - half >= left && at + half <= right,
+                $"level {counter % 3}: '{label.text}' of {label.transform.parent?.parent?.name}/{label.transform.parent?.name} spans x {at - half:0.00} to {at + half:0.00}, the walls stand at {left:0.00} and {right:0.00}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    [InlineData(1, 480f, 854f)]
+    public void The_upgrade_zone_sign_reads_above_its_rim_from_the_play_camera(int counter, float width, float height)
+    {
+        BootLevel(counter, allBought: true, width, height);
+        Rt.RunFor(1f); // the camera's damping settles
+        var camera = Camera.main!;
+        var zone = GameManager.Instance.GetUpgrade()!.transform;
+        var sign = zone.GetComponentsInChildren<TextLabel>(includeInactive: true).Single();
+        var rim = zone.Find("Root/Rim")!.gameObject.GetComponent<MeshRenderer>()!.bounds;
+
+        // the rim is the sign's own colour: the capitals, standing on a baseline about 0.3 of the line below its
+        // middle, must show above the rim's far edge
+        float signBottom = camera.WorldToViewportPoint(sign.transform.position - camera.transform.up * (sign.fontSize * 0.3f)).Y;
+        float rimTop = camera.WorldToViewportPoint(new Vector3(rim.center.X, rim.max.Y, rim.max.Z)).Y;
+        Assert.True(signBottom > rimTop, $"level {counter % 3} at {width}x{height}: the sign's bottom ({signBottom:0.000}) falls on the rim ({rimTop:0.000})");
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
     [InlineData(2, 2560f, 1080f)]
     public void The_play_camera_frames_the_store_from_wall_to_wall_with_the_worker_in_view(int counter, float width, float height)
     {
-        Input.ScreenSize = new Vector2(width, height);
-        BootLevel(counter, allBought: false);
+        BootLevel(counter, allBought: false, width, height);
         var play = EngineObject.FindObjectsOfType<VirtualCamera>().Single(c => c.Follow == View.transform);
         var store = GameObject.Find("Store")!.transform;
         foreach (var wall in new[] { "Left Wall", "Right Wall", "Back Wall" })

@@ -95,6 +95,30 @@ public class StoreContentTests : IDisposable
         Assert.Equal(6f, surface.bounds.size.X, 3);
     }
 
+    [Theory]
+    [InlineData("templates/store/Shelf.json")]
+    [InlineData("templates/store/Stage.json")]
+    [InlineData("templates/store/AutoCashBox.json")]
+    [InlineData("templates/store/DeliveryPoint.json")]
+    [InlineData("templates/store/NextLevelGate.json")]
+    public void A_fixture_for_sale_lays_its_price_flat_on_the_front_of_its_pad(string template)
+    {
+        var fixture = Place<SellableComponent>(template, Vector3.Zero);
+        var label = Worker.Fields.Get<TextLabel>(fixture, "m_leftPriceText");
+        var pad = label.transform.parent!.Find("Pad/Background/Plate")!.gameObject.GetComponent<MeshRenderer>()!.bounds;
+        var at = label.transform.position;
+
+        // not a billboard floating over the worker's cap, but lying face up and reading upright from the front
+        Assert.False(label.billboard);
+        Assert.True(Vector3.Distance(label.transform.forward, -Vector3.UnitY) < 0.01f, $"{template}: the price faces up");
+        Assert.True(Vector3.Distance(label.transform.up, Vector3.UnitZ) < 0.01f, $"{template}: the price reads from the front");
+        Assert.InRange(at.Y - pad.max.Y, 0.001f, 0.05f);
+        // over the front third of the pad, across its middle, and a three-digit price fits its width
+        Assert.InRange(at.Z, pad.min.Z, pad.min.Z + pad.size.Z / 3f);
+        Assert.Equal(pad.center.X, at.X, 3);
+        Assert.True(ApproximateTextMeasurer.Instance.Measure("$999", label.fontSize).X <= pad.size.X, $"{template}: the price is wider than its pad");
+    }
+
     [Fact]
     public void The_warehouse_makes_boxes_at_its_slot_and_owns_its_area_directly()
     {
