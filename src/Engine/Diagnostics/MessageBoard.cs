@@ -37,7 +37,13 @@ public sealed class MessageBoard : IRuntimeService
     /// <summary>The notices being shown, in the order they were first set.</summary>
     public IEnumerable<string> Notices => m_notices.Select(n => n.Message);
 
-    public bool HasNotice(string topic) => m_notices.Exists(n => n.Topic == topic);
+    /// <summary>Asked at the end of every frame (the save notice), so it allocates nothing.</summary>
+    public bool HasNotice(string topic)
+    {
+        foreach (var (t, _) in m_notices)
+            if (t == topic) return true;
+        return false;
+    }
 
     public void AddError(string message)
     {

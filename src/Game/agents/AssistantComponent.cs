@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 using MERIDAX;
 
@@ -40,7 +41,8 @@ public class AssistantComponent : AIComponent
     }
 
     /// <summary>Claims a warehouse place, walks there and loads until the stack is full, then frees the place.</summary>
-    public async Task WarehouseProgress()
+    [AsyncMethodBuilder(typeof(GameMethodBuilder))]
+    public async ValueTask WarehouseProgress()
     {
         var token = warehouseCancellation!.Token;
         AISlotComponent? place = null;
@@ -85,7 +87,8 @@ public class AssistantComponent : AIComponent
     }
 
     /// <summary>Takes a shelf that needs stock and fills it from the top of the stack until it is full or the stack is empty.</summary>
-    public async Task RayonProgress()
+    [AsyncMethodBuilder(typeof(GameMethodBuilder))]
+    public async ValueTask RayonProgress()
     {
         var token = rayonCancellation!.Token;
         var roster = AssistantManager.Instance;

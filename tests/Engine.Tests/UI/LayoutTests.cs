@@ -112,6 +112,39 @@ public class LayoutTests
         Assert.Equal(new Vector2(50, 50), item.rectTransform.anchoredPosition);
     }
 
+    [Theory]
+    [InlineData("item turned off")]
+    [InlineData("box turned off")]
+    [InlineData("canvas disabled")]
+    public void An_element_away_while_its_parent_was_resized_is_placed_anew_in_the_frame_it_comes_back(string away)
+    {
+        var ui = new UiFixture();
+        var box = ui.Element("Box", ui.Canvas, Vector2.Zero, new Vector2(400, 400));
+        var item = ui.Image("Item", box, Vector2.Zero, new Vector2(10, 10));
+        item.rectTransform.AnchorAt(Vector2.One); // the box's top-right corner
+        ui.Step();
+        Assert.Equal(new Vector3(960 + 200, 540 + 200, 0), item.transform.position);
+
+        void Away(bool value)
+        {
+            switch (away)
+            {
+                case "item turned off": item.gameObject.SetActive(!value); break;
+                case "box turned off": box.gameObject.SetActive(!value); break;
+                default: ui.Canvas.enabled = !value; break;
+            }
+        }
+        Away(true);
+        ui.Step();
+        box.sizeDelta = new Vector2(600, 200);
+        ui.Step(); // laid out without the item
+        ui.Step();
+        Away(false);
+        ui.Step();
+
+        Assert.Equal(new Vector3(960 + 300, 540 + 100, 0), item.transform.position);
+    }
+
     [Fact]
     public void Viewport_point_maps_to_a_position_from_the_canvas_pivot()
     {
