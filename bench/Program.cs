@@ -20,6 +20,7 @@ public static class Program
         new Game.FixturesBenchmark(),
         new Agents.StoreRunBenchmark(),
         new Agents.CustomerFloodBenchmark(),
+        new Devices.PrefsWriteBenchmark(),
     };
 
     /// <summary>The benchmarks' own game: their content names their own components, and their data stays apart.</summary>
