@@ -3,7 +3,8 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// The runtime's canvases: keeps them in drawing order, lays them out for the window size, and finds the
+/// The runtime's canvases: keeps them in drawing order, lays them out for the window size (a grid layout
+/// placing its children first), and finds the
 /// graphics under a screen point. The draw list lays out when it is built and the event system before it
 /// looks for what a press hits, so what is hit is what was drawn; at the start of the other frames the event
 /// system lays out only when something the layout reads has changed since the last one (see
@@ -120,7 +121,16 @@ public sealed class CanvasSystem : IRuntimeService
             rect = rt.ComputeRect(parentRect);
         }
         var children = go.TransformUnchecked.ChildList;
+        GridOf(go)?.Arrange(rect, children);
         for (int k = 0; k < children.Count; k++) SyncTree(children[k].gameObject, rect);
+    }
+
+    private static GridLayout? GridOf(GameObject go)
+    {
+        var comps = go.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is GridLayout grid && !grid.IsDestroyed) return grid;
+        return null;
     }
 
     internal static RectTransform? RectOf(GameObject go)
