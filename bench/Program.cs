@@ -20,6 +20,7 @@ public static class Program
         new Game.FixturesBenchmark(),
         new Agents.StoreRunBenchmark(),
         new Agents.CustomerFloodBenchmark(),
+        new Devices.PrefsWriteBenchmark(),
         new Playthrough.PlaythroughBenchmark(),
         new Playthrough.SoakBenchmark(),
     };

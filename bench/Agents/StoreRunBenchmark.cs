@@ -9,10 +9,10 @@ namespace Bench.Agents;
 /// 0.4-0.8 s, so a new one comes as soon as one leaves) and the worker at the counter taking every payment:
 /// once with the shelves refilled between frames, once with three assistants restocking them. Reports
 /// simulated seconds per wall second of the whole frame loop (goal: at least 500x real time), against the same
-/// level without customers, and the managed bytes a frame allocates in steady state. Customers are not
-/// pooled (each is made from its template and destroyed at the exit), so the goal of 0 bytes does not apply;
-/// the figures say what allocates: the typical frame while customers walk and wait, and the frames in which one
-/// comes in or pays.
+/// level without customers, and the managed bytes a frame allocates: the typical frame (goal 0), and apart the
+/// frames in which the game makes something on purpose (a customer comes in: a copy of its template and its
+/// visit; a payment: its cash piles, floating text and tweens and the cash box's record; a write of the
+/// preference store), with their size.
 /// </summary>
 public sealed class StoreRunBenchmark : IBenchmark
 {
@@ -28,10 +28,20 @@ public sealed class StoreRunBenchmark : IBenchmark
     private sealed class Round
     {
         public double Speed;
-        public double TypicalBytes, MeanBytes, EventBytes;
+        public double TypicalBytes, MeanBytes;
         public int Frames, AtLimit, Spawns, Payments, Refills;
         public bool InMemory;
+        /// <summary>The bytes of the frames of each kind, and how many there were.</summary>
+        public readonly double[] KindBytes = new double[Kinds.Length];
+        public readonly int[] KindFrames = new int[Kinds.Length];
+        public int QuietAllocating;
+
+        public double Mean(int kind) => KindFrames[kind] > 0 ? KindBytes[kind] / KindFrames[kind] : 0;
     }
+
+    // a frame counts as the first kind it is of
+    private static readonly string[] Kinds = { "a customer comes in", "a customer pays", "the store is written", "none of these" };
+    private const int Spawn = 0, Payment = 1, Write = 2, Quiet = 3;
 
     public bool Run(TextWriter output)
     {
@@ -56,15 +66,19 @@ public sealed class StoreRunBenchmark : IBenchmark
         output.WriteLine($"customers at the limit in {100.0 * refilled.Sum(x => x.AtLimit) / refilled.Sum(x => x.Frames):0}% of the frames with refills and "
             + $"{100.0 * assisted.Sum(x => x.AtLimit) / assisted.Sum(x => x.Frames):0}% with assistants; {assisted.Sum(x => x.Payments)} payments and "
             + $"{assisted.Sum(x => x.Refills)} assistant refills in the assisted runs");
-        output.WriteLine($"bytes a frame, typical (median):             {Spread(refilled, x => x.TypicalBytes)} ({Spread(assisted, x => x.TypicalBytes)} with assistants)");
+        output.WriteLine($"bytes a frame, typical (median):             {Spread(refilled, x => x.TypicalBytes)} ({Spread(assisted, x => x.TypicalBytes)} with assistants; goal 0)");
         output.WriteLine($"bytes a frame, mean:                         {Spread(refilled, x => x.MeanBytes)} ({Spread(assisted, x => x.MeanBytes)} with assistants)");
-        output.WriteLine($"bytes a frame in which one comes in or pays: {Spread(refilled, x => x.EventBytes)}");
+        output.WriteLine("bytes of the frames in which (frames a minute, with refills / with assistants):");
+        for (int k = 0; k < Kinds.Length; k++)
+        {
+            int kind = k;
+            double PerMinute(List<Round> rounds) => rounds.Average(x => x.KindFrames[kind]) * 60 / MeasuredSeconds;
+            output.WriteLine($"  {Kinds[k],-22} {Spread(refilled, x => x.Mean(kind)),-22} {Spread(assisted, x => x.Mean(kind)),-22} ({PerMinute(refilled):F0} / {PerMinute(assisted):F0} a minute)");
+        }
+        output.WriteLine($"  of the last, allocating: {Spread(refilled, x => x.QuietAllocating)} / {Spread(assisted, x => x.QuietAllocating)} frames of {refilled[0].Frames}"
+            + " (what the game starts on purpose between those: a product taken and its tweens, a queue moving up, the door's"
+            + " tweens, cash flights ending, an assistant's box and load timer)");
         output.WriteLine($"bytes a frame while eight customers wait in the queue: {waiting:F0}");
-        output.WriteLine("  what allocates: every pass of a walk and every frame of a queue or shelf wait awaits a new");
-        output.WriteLine("  task (the walk's one-frame wait, the end-of-frame wait) and its continuation; a customer");
-        output.WriteLine("  coming in copies its template and starts its visit; a payment makes its cash piles, its");
-        output.WriteLine("  floating text and their tweens; a refill starts the product's tweens, and an assistant's");
-        output.WriteLine("  load makes its box.");
         bool ok = refilled.Min(x => x.Speed) >= SpeedGoal && assisted.Min(x => x.Speed) >= SpeedGoal;
         output.WriteLine(ok ? "  goal met" : "  GOAL MISSED: slower than 500x real time");
         return ok;
@@ -77,9 +91,10 @@ public sealed class StoreRunBenchmark : IBenchmark
         settings.CustomerBaseMinPopulation = 0.4f;
         settings.CustomerBaseMaxPopulation = 0.8f;
         var round = new Round { InMemory = store.IsInMemory };
-        int events = 0;
-        EventService.AddListener<CustomerSpawnedEvent>(_ => { events++; round.Spawns++; });
-        EventService.AddListener<CustomerPaidEvent>(_ => { events++; round.Payments++; });
+        EventService.AddListener<CustomerSpawnedEvent>(_ => round.Spawns++);
+        EventService.AddListener<CustomerPaidEvent>(_ => round.Payments++);
+        bool writes = false;
+        store.Rt.AddPhaseHandler(FramePhase.Render, () => writes = Prefs.Store.IsDirty);
 
         for (float t = 0f; t < WarmSeconds; t += 1f)
         {
@@ -90,19 +105,21 @@ public sealed class StoreRunBenchmark : IBenchmark
         int count = (int)(MeasuredSeconds / BenchStore.Frame);
         int emptyBefore = EmptyPlaces();
         var bytes = new double[count];
-        var busy = new List<double>();
         long wall = 0;
         for (int i = 0; i < count; i++)
         {
             if (!withAssistants && i % 60 == 0) store.Restock();
-            int before = events;
+            int spawns = round.Spawns, payments = round.Payments;
             int emptyPlaces = EmptyPlaces();
             long start = Stopwatch.GetTimestamp();
             long allocated = GC.GetAllocatedBytesForCurrentThread();
             store.Rt.Step(BenchStore.Frame);
             bytes[i] = GC.GetAllocatedBytesForCurrentThread() - allocated;
             wall += Stopwatch.GetTimestamp() - start;
-            if (events != before) busy.Add(bytes[i]);
+            int kind = round.Spawns != spawns ? Spawn : round.Payments != payments ? Payment : writes ? Write : Quiet;
+            round.KindBytes[kind] += bytes[i];
+            round.KindFrames[kind]++;
+            if (kind == Quiet && bytes[i] > 0) round.QuietAllocating++;
             if (withAssistants) round.Refills += Math.Max(0, emptyPlaces - EmptyPlaces());
             if (store.Customers >= settings.MaxCustomerCount) round.AtLimit++;
         }
@@ -110,7 +127,6 @@ public sealed class StoreRunBenchmark : IBenchmark
         round.Speed = MeasuredSeconds / (wall / (double)Stopwatch.Frequency);
         round.TypicalBytes = Measure.Median(bytes);
         round.MeanBytes = bytes.Average();
-        round.EventBytes = busy.Count > 0 ? busy.Average() : 0;
         return round;
     }
 

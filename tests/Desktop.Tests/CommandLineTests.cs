@@ -85,15 +85,22 @@ public sealed class CommandLineTests : IDisposable
         // a folder without permissions still opens for root, so the check runs as nobody there
         File.SetUnixFileMode(m_dir, (UnixFileMode)0b111_101_101);
 
-        using var p = Environment.UserName == "root" && File.Exists("/usr/bin/setpriv")
-            ? AsNobody("--check-content", content)
-            : ChildProcess.Start(typeof(Program).Assembly, "--check-content", content);
+        bool root = Environment.UserName == "root";
+        // root reads the folder anyway: the check then runs as nobody, where nobody can reach this checkout
+        bool asNobody = root && File.Exists("/usr/bin/setpriv") && NobodyCanRun();
+        using var p = asNobody ? AsNobody("--check-content", content) : ChildProcess.Start(typeof(Program).Assembly, "--check-content", content);
         var (code, lines, _) = Finish(p);
 
         Assert.Equal(1, code);
         Assert.Contains("scenes/pipe.json: cannot read the file: it is a FIFO, not a regular file", lines);
-        Assert.Contains(lines, l => l.StartsWith("locked/: cannot read the folder: ", StringComparison.Ordinal));
+        if (!root || asNobody) Assert.Contains(lines, l => l.StartsWith("locked/: cannot read the folder: ", StringComparison.Ordinal));
         File.SetUnixFileMode(locked, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+    }
+
+    private static bool NobodyCanRun()
+    {
+        using var p = AsNobody("--help");
+        return Finish(p).Code == 0;
     }
 
     private static Process AsNobody(params string[] args)

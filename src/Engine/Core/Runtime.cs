@@ -149,6 +149,11 @@ public sealed class Runtime
 
     internal void Reparent(Transform t, Transform? newParent) => m_hierarchy.Reparent(t, newParent);
 
+    /// <summary>Counts the hierarchy changes that can move what is shown (see <see cref="Hierarchy.Version"/>).</summary>
+    internal long HierarchyVersion => m_hierarchy.Version;
+
+    internal void ComponentSwitched() => m_hierarchy.ComponentSwitched();
+
     // ---- activity and hooks ----------------------------------------------------------------
 
     internal void RefreshActivity(GameObject go) => m_hierarchy.UpdateActivity(go, wake: true);

@@ -34,16 +34,14 @@ public sealed class PreferenceStore
 
     private readonly Dictionary<string, PreferenceValue> m_values = new(StringComparer.Ordinal);
     private readonly object m_lock = new();
-    private string? m_saveProblem;
-    private bool m_dirty;
-
-    // kept from save to save: the store is written at the end of every frame that changed it, and a save
-    // that made its whole file's worth of buffers and a sorted copy of the keys each time would be most of
-    // what a quiet store allocates
+    // reused by every save, which then allocates nothing: the keys in file order (sorted again when a key comes
+    // or goes), the encoded file and its writer
+    private readonly List<string> m_order = new();
+    private bool m_orderStale = true;
     private readonly ArrayBufferWriter<byte> m_encoded = new();
     private Utf8JsonWriter? m_writer;
-    private readonly List<string> m_sortedKeys = new();
-    private bool m_keysChanged = true;
+    private string? m_saveProblem;
+    private bool m_dirty;
 
     /// <summary>Opens the store kept in <paramref name="path"/>; a missing file is an empty store.</summary>
     public PreferenceStore(string path)
@@ -117,7 +115,7 @@ public sealed class PreferenceStore
     {
         lock (m_lock)
         {
-            if (m_values.Remove(Check(key))) m_dirty = m_keysChanged = true;
+            if (m_values.Remove(Check(key))) m_dirty = m_orderStale = true;
         }
     }
 
@@ -127,7 +125,7 @@ public sealed class PreferenceStore
         {
             if (m_values.Count == 0) return;
             m_values.Clear();
-            m_dirty = m_keysChanged = true;
+            m_dirty = m_orderStale = true;
         }
     }
 
@@ -138,8 +136,8 @@ public sealed class PreferenceStore
             bool had = m_values.TryGetValue(Check(key), out var old);
             if (had && old == value) return;
             m_values[key] = value;
-            if (!had) m_keysChanged = true;
             m_dirty = true;
+            if (!had) m_orderStale = true;
         }
     }
 
@@ -179,15 +177,14 @@ public sealed class PreferenceStore
         }
     }
 
-    /// <summary>The store's file as it is to be written; valid until the next save.</summary>
     private ReadOnlySpan<byte> Encode()
     {
-        if (m_keysChanged)
+        if (m_orderStale)
         {
-            m_sortedKeys.Clear();
-            m_sortedKeys.AddRange(m_values.Keys);
-            m_sortedKeys.Sort(StringComparer.Ordinal);
-            m_keysChanged = false;
+            m_order.Clear();
+            m_order.AddRange(m_values.Keys);
+            m_order.Sort(StringComparer.Ordinal);
+            m_orderStale = false;
         }
         m_encoded.ResetWrittenCount();
         var w = m_writer ??= new Utf8JsonWriter(m_encoded, s_writerOptions);
@@ -195,7 +192,7 @@ public sealed class PreferenceStore
         w.WriteStartObject();
         w.WriteNumber("version", FormatVersion);
         w.WriteStartObject("values");
-        foreach (var key in m_sortedKeys)
+        foreach (var key in m_order)
         {
             var v = m_values[key];
             w.WriteStartObject(key);
@@ -247,7 +244,6 @@ public sealed class PreferenceStore
         }
 
         foreach (var (key, value) in read.Values) m_values[key] = value;
-        m_keysChanged = true;
         if (read.Dropped.Count == 0 && read.Damage == null) return;
         // the file as it was stays beside the store; the next save writes what was read
         SetAsidePath = KeepAside(move: false);

@@ -37,7 +37,7 @@ public sealed class MessageBoard : IRuntimeService
     /// <summary>The notices being shown, in the order they were first set.</summary>
     public IEnumerable<string> Notices => m_notices.Select(n => n.Message);
 
-    /// <summary>Asked at the end of every frame: a plain search, so the question allocates nothing.</summary>
+    /// <summary>Asked at the end of every frame (the save notice), so it allocates nothing.</summary>
     public bool HasNotice(string topic)
     {
         foreach (var (t, _) in m_notices)

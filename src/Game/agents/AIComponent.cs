@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Engine;
 using MERIDAX;
 
@@ -73,7 +74,8 @@ public class AIComponent : BaseComponent
     /// along its path for a second (another agent in the way), since it would otherwise wait there for ever.
     /// Any failure (the agent or the target destroyed) ends the walk quietly, like an arrival.
     /// </summary>
-    public async Task MoveToTarget(Transform target)
+    [AsyncMethodBuilder(typeof(GameMethodBuilder))]
+    public async ValueTask MoveToTarget(Transform target)
     {
         try
         {

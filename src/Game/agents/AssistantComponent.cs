@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 using MERIDAX;
 
@@ -40,7 +41,8 @@ public class AssistantComponent : AIComponent
     }
 
     /// <summary>Claims a warehouse place, walks there and loads until the stack is full, then frees the place.</summary>
-    public async Task WarehouseProgress()
+    [AsyncMethodBuilder(typeof(GameMethodBuilder))]
+    public async ValueTask WarehouseProgress()
     {
         var token = warehouseCancellation!.Token;
         AISlotComponent? place = null;
@@ -85,7 +87,8 @@ public class AssistantComponent : AIComponent
     }
 
     /// <summary>Takes a shelf that needs stock and fills it from the top of the stack until it is full or the stack is empty.</summary>
-    public async Task RayonProgress()
+    [AsyncMethodBuilder(typeof(GameMethodBuilder))]
+    public async ValueTask RayonProgress()
     {
         var token = rayonCancellation!.Token;
         var roster = AssistantManager.Instance;
@@ -150,23 +153,10 @@ public class AssistantComponent : AIComponent
     private string HudTimerId => hudTimerId ??= string.Format("{0}_{1}", GetInstanceID(), CommonTypes.HUD_TIMER_TWEEN_KEY);
 
     /// <summary>Shows the loading timer and fills it from where it stands to full in <paramref name="duration"/> seconds.</summary>
-    public void StartHUDTimer(float duration)
-    {
-        if (m_timerImage != null)
-        {
-            var sequence = Tweens.Sequence();
-            sequence.Join(m_timerImage.FillTo(1f, duration).WithEase(Ease.Linear));
-            sequence.WithId(HudTimerId).Play();
-        }
-        if (m_timerCanvasGroup != null) m_timerCanvasGroup.alpha = 1f;
-    }
+    public void StartHUDTimer(float duration) => HudTimer.Start(m_timerImage, m_timerCanvasGroup, HudTimerId, duration);
 
-    public void StopHUDTimer()
-    {
-        Tweens.Kill(HudTimerId);
-        if (m_timerImage != null) m_timerImage.fillAmount = 0f;
-        if (m_timerCanvasGroup != null) m_timerCanvasGroup.alpha = 0f;
-    }
+    /// <summary>Stops, empties and hides the loading timer.</summary>
+    public void StopHUDTimer() => HudTimer.Stop(m_timerImage, m_timerCanvasGroup, HudTimerId);
 
     public bool IsHasBox() => boxes.Count > 0;
 

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Engine;
 using MERIDAX;
 
@@ -46,7 +47,8 @@ public class CustomerComponent : AIComponent
     }
 
     /// <summary>Walks to a free place at the shelf, takes the reserved product and buys it.</summary>
-    public async Task RayonProgress()
+    [AsyncMethodBuilder(typeof(GameMethodBuilder))]
+    public async ValueTask RayonProgress()
     {
         var token = rayonCancellation!.Token;
         try
@@ -78,7 +80,8 @@ public class CustomerComponent : AIComponent
     }
 
     /// <summary>Joins the queue, moves up to the front, waits until the cash box can take payment and pays.</summary>
-    public async Task CashBoxProgress()
+    [AsyncMethodBuilder(typeof(GameMethodBuilder))]
+    public async ValueTask CashBoxProgress()
     {
         var token = cashBoxCancellation!.Token;
         try
@@ -120,7 +123,8 @@ public class CustomerComponent : AIComponent
     /// Walks to the exit and is gone. A walk held up on the way (others in a narrow spot) is taken up again, so
     /// the customer does not vanish inside the store, where the door would go on counting it.
     /// </summary>
-    public async Task ExitProgress()
+    [AsyncMethodBuilder(typeof(GameMethodBuilder))]
+    public async ValueTask ExitProgress()
     {
         try
         {

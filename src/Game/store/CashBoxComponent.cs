@@ -13,11 +13,6 @@ public class CashBoxComponent : BaseComponent
     private const float CashTurnDuration = 0.25f;
     private const float CashHalfFlightDuration = 0.125f;
     private const float CashFlightHeight = 2f;
-    private const float TextPopDuration = 0.25f;
-    private const float TextRiseDuration = 1f;
-    private const float TextRiseHeight = 0.75f;
-    private const float TextFadeDuration = 0.25f;
-    private const float TextFadeDelay = 0.75f;
     private const float ArrowFadeDuration = 0.25f;
     private const float ArrowShowDelay = 0.25f;
     private const float ArrowHideDelay = 1.5f;
@@ -206,23 +201,8 @@ public class CashBoxComponent : BaseComponent
         SoundManager.Instance.Play(CommonTypes.SFX_CURRENCY_FLY);
     }
 
-    /// <summary>The floating "$" amount: pops up, rises to 0.75 above its slot for a second and fades out in its last quarter.</summary>
-    public void PlayFloatingText(int amount)
-    {
-        if (m_floatingTextPrefab == null) return;
-        var text = Instantiate(m_floatingTextPrefab, m_floatingTextSlot);
-        text.text = "$" + NumberFormatter.Format((double)amount);
-        var t = text.transform;
-        t.localScale = Vector3.Zero;
-
-        var sequence = Tweens.Sequence();
-        sequence.Join(t.ScaleTo(Vector3.One, TextPopDuration));
-        sequence.Join(t.LocalMoveYTo(TextRiseHeight, TextRiseDuration).WithEase(Ease.Linear));
-        sequence.Join(Tweens.To(() => text.color.a, a => text.color = text.color.WithAlpha(a), 0f, TextFadeDuration)
-            .WithDelay(TextFadeDelay).WithTarget(text.gameObject));
-        sequence.OnComplete(() => Destroy(text.gameObject));
-        sequence.Play();
-    }
+    /// <summary>The floating "$" amount over the counter.</summary>
+    public void PlayFloatingText(int amount) => FloatingCashText.Play(m_floatingTextPrefab, m_floatingTextSlot, amount);
 
     /// <summary>Shows the cashier figure when true, the figure without one when false.</summary>
     public void UpdateCasierState(bool state)

@@ -51,6 +51,40 @@ public class PreferenceStoreTests : IDisposable
         Assert.Equal(["prefs.json"], m_dir.Files());
     }
 
+    [Fact]
+    public void Every_save_writes_the_keys_as_they_are_then_in_order_whichever_came_or_went_since_the_last()
+    {
+        var store = new PreferenceStore(StorePath);
+        IEnumerable<string> Saved()
+        {
+            store.Save();
+            var file = System.Text.Json.JsonDocument.Parse(File.ReadAllText(StorePath));
+            return file.RootElement.GetProperty("values").EnumerateObject().Select(p => p.Name).ToArray();
+        }
+
+        store.SetInt("m", 1);
+        store.SetInt("z", 2);
+        Assert.Equal(["m", "z"], Saved());
+        store.SetInt("a", 3); // a new key after a save
+        store.SetInt("m", 4); // a changed value of a known one
+        Assert.Equal(["a", "m", "z"], Saved());
+        store.DeleteKey("z");
+        Assert.Equal(["a", "m"], Saved());
+        store.SetString("b", "x");
+        Assert.Equal(["a", "b", "m"], Saved());
+        string once = File.ReadAllText(StorePath);
+        store.DeleteAll();
+        Assert.Empty(Saved());
+        store.SetString("b", "x");
+        store.SetInt("a", 3);
+        store.SetInt("m", 4);
+        Saved();
+
+        Assert.Equal(once, File.ReadAllText(StorePath)); // the same store makes the same file
+        var back = new PreferenceStore(StorePath);
+        Assert.Equal((3, 4, "x"), (back.GetInt("a"), back.GetInt("m"), back.GetString("b")));
+    }
+
     [Theory]
     [InlineData("not json {")]
     [InlineData("")]

@@ -84,6 +84,14 @@ public class UpgradePanelTests : InterfaceWorld
                 if (c.Kind == UiDrawKind.Text && c.Text!.Length > 0)
                     Assert.True(c.FontSize >= 12f, $"{panel} at {width}x{height}: '{c.Text}' is {c.FontSize:0.#} px high");
             }
+            // every text of the panel is drawn, whole inside its box: a box the margins leave no room in draws nothing
+            foreach (var text in root.gameObject.GetComponentsInChildren<Text>().Where(t => t.isActiveAndEnabled && t.text.Length > 0))
+            {
+                var drawn = mine.Where(c => ReferenceEquals(c.Source, text)).ToArray();
+                Assert.True(drawn.Length == 1, $"{panel} at {width}x{height}: '{text.text}' of {text.transform.parent!.name}/{text.name} is not drawn");
+                Assert.True(canvases.TextMeasurer.Measure(text.text, drawn[0].FontSize).X <= drawn[0].Rect.width + 0.5f,
+                    $"{panel} at {width}x{height}: '{text.text}' of {text.transform.parent!.name} runs out of its box");
+            }
             foreach (var button in root.gameObject.GetComponentsInChildren<EButton>())
             {
                 var hit = canvases.RaycastTop(Centre(button.gameObject));

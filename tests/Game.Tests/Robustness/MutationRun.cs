@@ -28,6 +28,11 @@ internal static class MutationRun
         public int Refused;
         public List<string> Examples { get; } = new();
 
+        /// <summary>How many of each kind of damage the run made.</summary>
+        public SortedDictionary<string, int> Kinds { get; } = new(StringComparer.Ordinal);
+
+        public void Count(string kind) => Kinds[kind] = Kinds.GetValueOrDefault(kind) + 1;
+
         public void Note(string line)
         {
             if (Examples.Count < 40) Examples.Add(line);
@@ -68,6 +73,7 @@ internal static class MutationRun
         output.WriteLine($"{t.Runs} mutated {what}: {t.Crashed} crashed, {t.Stuck} stuck without a message, "
             + (what == "saves" ? $"{t.Lost} lost entries beyond the bad one ({t.LostAtoms} entries in all)" : $"{t.Missed} let through by the content check, {t.Refused} refused by the check")
             + ".");
+        output.WriteLine("  kinds: " + string.Join("; ", t.Kinds.Select(k => $"{k.Key} {k.Value}")));
         foreach (var e in t.Examples) output.WriteLine("  " + e);
     }
 
@@ -94,6 +100,7 @@ internal static class MutationRun
             {
                 var m = mutator.Next();
                 tally.Runs++;
+                tally.Count(m.Kind);
                 // what the store reads, before play writes anything, and what the game keeps after it
                 List<string> read;
                 try
@@ -150,6 +157,7 @@ internal static class MutationRun
                 if (Directory.Exists(root)) Directory.Delete(root, recursive: true);
                 var (kind, file) = mutator.Next(root);
                 tally.Runs++;
+                tally.Count(kind.Split(':')[0]);
                 IReadOnlyList<ContentError> errors;
                 try
                 {
