@@ -16,7 +16,7 @@ public sealed class PrefsWriteBenchmark : IBenchmark
 {
     private const int Runs = 5;
     private const int Writes = 200;
-    private const int LevelId = 2;
+    private const int LevelId = Game.FixturesBenchmark.LevelId; // its saved store
 
     public string Name => "prefs-write";
     public string Description => "one write of the level-2 preference store: encoding, atomic write, the flush to disk (memory-backed folder and disk)";
@@ -122,14 +122,7 @@ public sealed class PrefsWriteBenchmark : IBenchmark
             var store = new PreferenceStore(path);
             Prefs.Use(store);
             Prefs.SetInt(CommonTypes.LEVEL_ID_DATA_KEY, LevelId);
-            const string bought = "\"LeftPrice\":0,\"IsInitialized\":true";
-            for (int id = 0; id < 20; id++)
-            {
-                Prefs.SetString($"{CommonTypes.STAGE_DATA_KEY}_{LevelId}_{id}", $"{{\"Id\":{id},{bought}}}");
-                Prefs.SetString($"{CommonTypes.RAYON_DATA_KEY}_{LevelId}_{id}", $"{{\"Id\":{id},{bought},\"Shelfs\":[]}}");
-                Prefs.SetString($"{CommonTypes.AUTO_CASH_BOX_DATA_KEY}_{LevelId}_{id}", $"{{\"Id\":{id},{bought}}}");
-                Prefs.SetString($"{CommonTypes.DELIVERY_DATA_KEY}_{LevelId}_{id}", $"{{\"Id\":{id},{bought}}}");
-            }
+            Game.FixturesBenchmark.SeedBought(withFixtures: true);
             ContentDatabase.Initialize(ContentDatabase.FindDefaultRoot() ?? throw new DirectoryNotFoundException("no content folder above the benchmark"));
             SceneManager.LoadScene("boot");
             if (!rt.RunUntil(() => EngineObject.FindObjectOfType<GameManager>() is { } gm && gm.GetGameState() == EGameState.STARTED, maxSeconds: 5f))

@@ -23,7 +23,7 @@ public sealed class FixturesBenchmark : IBenchmark
     private const int FramesPerMinute = 3600;
     private const int Minutes = 60;
     private const int Runs = 3;
-    private const int LevelId = 2;
+    internal const int LevelId = 2;
 
     public string Name => "fixtures";
     public string Description => "an hour of level 2 with every fixture bought and producing: speed against real time and without its cash box and delivery point, objects alive (goal 500x, bounded)";
@@ -145,7 +145,7 @@ public sealed class FixturesBenchmark : IBenchmark
     }
 
     /// <summary>A store saved late in the level: every store area and shelf bought, and with the fixtures their automatic cash box and delivery point.</summary>
-    private static void SeedBought(bool withFixtures)
+    internal static void SeedBought(bool withFixtures)
     {
         const string bought = "\"LeftPrice\":0,\"IsInitialized\":true";
         for (int id = 0; id < 20; id++)

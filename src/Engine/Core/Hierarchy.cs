@@ -18,8 +18,8 @@ internal sealed class Hierarchy
     }
 
     /// <summary>
-    /// Counts the changes that can move what is shown: trees put into a scene or re-parented, objects turned
-    /// on, components switched on or off. Turning off needs no count: what is off is neither drawn nor hit.
+    /// Counts the changes that can move what is shown: trees put into a scene or re-parented, objects turned on
+    /// or off (a grid gives a hidden child's cell to the next), components switched on or off.
     /// </summary>
     public long Version { get; private set; }
 
@@ -135,7 +135,7 @@ internal sealed class Hierarchy
         bool parentOn = parent is null || parent.GameObjectUnchecked.m_activeInHierarchy;
         var turnedOn = m_lists.Rent();
         SetActivity(go, parentOn, turnedOn);
-        if (turnedOn.Count > 0) Version++;
+        Version++;
         for (int i = 0; i < turnedOn.Count; i++)
         {
             var o = turnedOn[i];

@@ -146,6 +146,24 @@ public class LayoutTests
     }
 
     [Fact]
+    public void A_grid_child_turned_off_gives_its_cell_to_the_next_by_the_next_frame()
+    {
+        var ui = new UiFixture();
+        var panel = ui.Element("Panel", ui.Canvas, Vector2.Zero, new Vector2(1000, 600));
+        panel.gameObject.AddComponent<GridLayout>().minCellWidth = 100;
+        var first = ui.Image("First", panel, Vector2.Zero, Vector2.Zero);
+        var second = ui.Image("Second", panel, Vector2.Zero, Vector2.Zero);
+        ui.Step();
+        ui.Step(); // the grid's anchors settle: nothing changes any more
+        Assert.Equal(960 + 250, second.transform.position.X, 2); // the right half
+
+        first.gameObject.SetActive(false);
+        ui.Step();
+
+        Assert.Equal(960, second.transform.position.X, 2); // the whole row
+    }
+
+    [Fact]
     public void Viewport_point_maps_to_a_position_from_the_canvas_pivot()
     {
         var ui = new UiFixture(1280, 720);
