@@ -25,7 +25,7 @@ public static class RenderBenchmark
     public static int Run(HostOptions options)
     {
         int framesPerRound = options.Frames ?? 150;
-        if (!DesktopWindow.Open(1280, 720, resizable: false))
+        if (!DesktopWindow.Open(1280, 720, resizable: false, options.ForceMultisampling))
         {
             Console.Error.WriteLine(DesktopWindow.NoDisplayMessage);
             return DesktopWindow.NoDisplayExitCode;

@@ -71,7 +71,7 @@ public sealed class DesktopHost
         AttachLog();
         var script = m_script;
         m_fixedStep = script != null;
-        if (!DesktopWindow.Open(1280, 720, resizable: true))
+        if (!DesktopWindow.Open(1280, 720, resizable: true, m_options.ForceMultisampling))
         {
             Console.Error.WriteLine(DesktopWindow.NoDisplayMessage);
             return DesktopWindow.NoDisplayExitCode;

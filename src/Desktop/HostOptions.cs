@@ -15,6 +15,7 @@ public sealed class HostOptions
     /// <summary>The scene to start in; null starts in the game's boot scene.</summary>
     public string? Scene { get; set; }
     public string? InputPath { get; set; }
+    public bool ForceMultisampling { get; set; }
     public bool Help { get; set; }
 
     /// <summary>The options every window executable takes.</summary>
@@ -30,6 +31,8 @@ public sealed class HostOptions
             "window's input; frames then advance 1/60 s each, so a replay repeats\n" +
             "exactly (the file format is described in src/Engine/Input/InputScript.cs)",
             (o, v) => o.InputPath = v),
+        HostOption.Flag("--msaa", "smooth edges by multisampling even on a renderer without a graphics\ncard (by default only with one: it costs such a renderer half its frame)",
+            o => o.ForceMultisampling = true),
     ];
 
     private static readonly HostOption s_help = HostOption.Flag("--help", "show this text", o => o.Help = true);

@@ -2,21 +2,58 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Builds the meshes of <see cref="PrimitiveType"/> once; hosts upload them and reuse them for every renderer.</summary>
+/// <summary>
+/// Builds the meshes of <see cref="PrimitiveType"/> once; hosts upload them and reuse them for every renderer.
+/// The round ones come in <see cref="DetailLevels"/> levels of detail, from 24 segments round (level 0) down
+/// to 8, so that a host can draw a small or far one with as few corners as its size on screen needs.
+/// </summary>
 public static class PrimitiveMeshes
 {
-    private const int Segments = 24;
-    private const int Rings = 16;
+    /// <summary>Segments round a sphere, capsule or cylinder at each level of detail (fours, so the mesh reaches its full width on both axes); rings follow at two thirds.</summary>
+    private static readonly int[] s_segments = { 24, 16, 12, 8 };
 
-    private static readonly Lazy<MeshData>[] s_meshes = Enum.GetValues<PrimitiveType>()
-        .Select(t => new Lazy<MeshData>(() => Build(t)))
-        .ToArray();
+    public static int DetailLevels => s_segments.Length;
 
-    public static MeshData Get(PrimitiveType type) => s_meshes[(int)type].Value;
+    private static readonly Lazy<MeshData>[,] s_meshes = Levels();
 
-    private static MeshData Build(PrimitiveType type)
+    private static Lazy<MeshData>[,] Levels()
     {
-        var b = new Builder();
+        var types = Enum.GetValues<PrimitiveType>();
+        var meshes = new Lazy<MeshData>[types.Length, s_segments.Length];
+        foreach (var t in types)
+            for (int level = 0; level < s_segments.Length; level++)
+            {
+                // a flat one is the same at every level
+                int built = IsRound(t) ? level : 0;
+                meshes[(int)t, level] = built == level ? new Lazy<MeshData>(() => Build(t, s_segments[built])) : meshes[(int)t, 0];
+            }
+        return meshes;
+    }
+
+    /// <summary>The full-detail mesh.</summary>
+    public static MeshData Get(PrimitiveType type) => s_meshes[(int)type, 0].Value;
+
+    /// <summary>The mesh at a level of detail, 0 (full) to <see cref="DetailLevels"/> - 1 (coarsest).</summary>
+    public static MeshData Get(PrimitiveType type, int level) => s_meshes[(int)type, Math.Clamp(level, 0, s_segments.Length - 1)].Value;
+
+    public static bool IsRound(PrimitiveType type) => type is PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder;
+
+    /// <summary>
+    /// The coarsest level whose segments are no longer than about <paramref name="edgePixels"/> on screen for a
+    /// round mesh whose girth is <paramref name="radiusPixels"/> in radius there.
+    /// </summary>
+    public static int LevelFor(float radiusPixels, float edgePixels = 6f)
+    {
+        float needed = 2f * MathF.PI * radiusPixels / edgePixels;
+        for (int level = s_segments.Length - 1; level > 0; level--)
+            if (s_segments[level] >= needed) return level;
+        return 0;
+    }
+
+    private static MeshData Build(PrimitiveType type, int segments)
+    {
+        int rings = Math.Max(4, segments * 2 / 3 & ~1); // even, so the equator is a ring
+        var b = new Builder(segments);
         switch (type)
         {
             case PrimitiveType.Cube:
@@ -28,10 +65,10 @@ public static class PrimitiveMeshes
                 b.Face(-Vector3.UnitZ, Vector3.UnitY, new Vector3(0, 0, -0.5f), 1f);
                 break;
             case PrimitiveType.Sphere:
-                b.LatLong(0.5f, 0f, Rings);
+                b.LatLong(0.5f, 0f, rings);
                 break;
             case PrimitiveType.Capsule:
-                b.LatLong(0.5f, 0.5f, Rings);
+                b.LatLong(0.5f, 0.5f, rings);
                 break;
             case PrimitiveType.Cylinder:
                 b.Cylinder(0.5f, 1f);
@@ -52,9 +89,12 @@ public static class PrimitiveMeshes
     /// </summary>
     private sealed class Builder
     {
+        private readonly int Segments;
         private readonly List<Vector3> m_vertices = new();
         private readonly List<Vector3> m_normals = new();
         private readonly List<ushort> m_indices = new();
+
+        public Builder(int segments) => Segments = segments;
 
         private int Add(Vector3 position, Vector3 normal)
         {
