@@ -17,6 +17,10 @@ public static class Program
         new Interface.UpgradePanelBenchmark(),
         new Game.WorkerFrameBenchmark(),
         new Headless.HeadlessBenchmark(),
+        new Game.FixturesBenchmark(),
+        new Agents.StoreRunBenchmark(),
+        new Agents.CustomerFloodBenchmark(),
+        new Devices.PrefsWriteBenchmark(),
     };
 
     /// <summary>The benchmarks' own game: their content names their own components, and their data stays apart.</summary>

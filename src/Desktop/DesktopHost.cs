@@ -22,6 +22,10 @@ public sealed class DesktopHost
     private RenderTexture2D m_capture;
     private bool m_capturing;
     private bool m_fixedStep;
+    private MessageBoard m_board = null!;
+    private MessageScreen m_messages = null!;
+    private string? m_dataProblem;
+
 
     private readonly InputScript? m_script;
 
@@ -42,6 +46,16 @@ public sealed class DesktopHost
         if (!scenes.TryGet(scene, out var build))
         {
             Console.Error.WriteLine($"--scene: no scene named '{scene}'. Scenes: {string.Join(", ", scenes.Names)}.");
+            return 64;
+        }
+        if (scenes.IsBuilt && scene != Application.Game.BootScene)
+        {
+            Console.Error.WriteLine($"--scene: '{scene}' needs the managers of the boot scene '{Application.Game.BootScene}', which loads the level the saved progress picks; start without --scene.");
+            return 64;
+        }
+        if (options.ScreenshotPath != null && ScreenshotProblem(options.ScreenshotPath) is string shot)
+        {
+            Console.Error.WriteLine($"--screenshot: {shot}");
             return 64;
         }
         InputScript? script = null;
@@ -68,10 +82,11 @@ public sealed class DesktopHost
     public int Run(Action<Runtime> buildScene)
     {
         m_runtime = Runtime.Create(m_options.Seed);
+        m_board = m_runtime.GetService<MessageBoard>();
         AttachLog();
         var script = m_script;
         m_fixedStep = script != null;
-        if (!DesktopWindow.Open(1280, 720, resizable: true, m_options.ForceMultisampling))
+        if (!DesktopWindow.Open(m_options.WindowSize.Width, m_options.WindowSize.Height, resizable: true, m_options.ForceMultisampling))
         {
             Console.Error.WriteLine(DesktopWindow.NoDisplayMessage);
             return DesktopWindow.NoDisplayExitCode;
@@ -79,6 +94,7 @@ public sealed class DesktopHost
 
         var font = HostFont.Load();
         m_renderer = new SceneRenderer(font);
+        m_messages = new MessageScreen(font);
         var audio = SoundDevice.Open();
         m_runtime.GetService<AudioSystem>().Backend = audio;
         IInputSource window = new RaylibInputSource();
@@ -94,7 +110,15 @@ public sealed class DesktopHost
         using var services = DesktopServices.Plug(m_runtime);
         try
         {
-            buildScene(m_runtime);
+            try
+            {
+                buildScene(m_runtime);
+            }
+            catch (Exception e) when (e is ContentException or ArgumentException or IOException)
+            {
+                // a first scene that does not load is shown like any reported error, not a window that closes at once
+                MessageBoard.Report($"The game could not start: {e.Message}");
+            }
             Loop();
         }
         catch (Exception e)
@@ -106,6 +130,11 @@ public sealed class DesktopHost
         // the services outlive the quit, whose destruction hooks still store and report
         m_runtime.Quit();
         if (m_capturing && !SaveScreenshot(m_options.ScreenshotPath!)) exitCode = exitCode == 0 ? 1 : exitCode;
+        if (EndProblem() is string problem)
+        {
+            Console.Error.WriteLine(problem);
+            if (exitCode == 0) exitCode = 1;
+        }
         if (m_capture.Id != 0) Raylib.UnloadRenderTexture(m_capture);
         SoundDevice.Close(audio);
         m_renderer.Dispose();
@@ -134,6 +163,7 @@ public sealed class DesktopHost
             last = now;
             m_runtime.Step(dt);
             if (m_runtime.QuitRequested) break;
+            if (!m_fixedStep) MessageScreen.HandleInput(m_board);
         }
     }
 
@@ -143,7 +173,7 @@ public sealed class DesktopHost
         if (!m_capturing)
         {
             Raylib.BeginDrawing();
-            try { m_renderer.Draw(m_world, w, h); }
+            try { DrawAll(w, h); }
             finally { Raylib.EndDrawing(); }
             return;
         }
@@ -155,11 +185,39 @@ public sealed class DesktopHost
             m_capture = Raylib.LoadRenderTexture(w, h);
         }
         Raylib.BeginTextureMode(m_capture);
-        try { m_renderer.Draw(m_world, w, h); }
+        try { DrawAll(w, h); }
         finally { Raylib.EndTextureMode(); }
         Raylib.BeginDrawing();
         Raylib.DrawTextureRec(m_capture.Texture, new Rectangle(0, 0, w, -h), System.Numerics.Vector2.Zero, Raylib_cs.Color.White);
         Raylib.EndDrawing();
+    }
+
+    // the world, then what the player must be told over it
+    private void DrawAll(int w, int h)
+    {
+        m_renderer.Draw(m_world, w, h);
+        m_messages.Draw(m_board, w, h);
+    }
+
+    /// <summary>Why a screenshot could not be written at <paramref name="path"/>, found before the run rather than after it.</summary>
+    internal static string? ScreenshotProblem(string path)
+    {
+        string full;
+        try
+        {
+            full = Path.GetFullPath(path);
+        }
+        catch (Exception e) when (e is ArgumentException or NotSupportedException or PathTooLongException)
+        {
+            return $"'{path}' is not a file path ({e.Message}).";
+        }
+        if (Directory.Exists(full)) return $"'{full}' is a folder; give the file to write.";
+        for (var dir = Path.GetDirectoryName(full); !string.IsNullOrEmpty(dir); dir = Path.GetDirectoryName(dir))
+        {
+            if (Directory.Exists(dir)) return null;
+            if (File.Exists(dir)) return $"'{full}' cannot be written: '{dir}' is a file, not a folder.";
+        }
+        return null;
     }
 
     private bool SaveScreenshot(string path)
@@ -171,7 +229,15 @@ public sealed class DesktopHost
         }
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        try
+        {
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"screenshot: could not write {full}: {e.Message}");
+            return false;
+        }
         var image = Raylib.LoadImageFromTexture(m_capture.Texture);
         Raylib.ImageFlipVertical(ref image);
         bool ok = Raylib.ExportImage(image, full);
@@ -181,18 +247,32 @@ public sealed class DesktopHost
         return ok;
     }
 
-    /// <summary>The log goes to standard output and to the log file beside the saved data.</summary>
+    /// <summary>
+    /// The log goes to the console (warnings and errors) and to the log file beside the saved data (every line).
+    /// A data folder that cannot be written is said at once, on screen and in the log: the whole run would
+    /// otherwise be played for nothing.
+    /// </summary>
     private void AttachLog()
     {
         Engine.Debug.AddSink(new ConsoleLogSink());
         if (m_options.DataDir != null) DataDirectory.Override = m_options.DataDir;
-        try
+        string folder = DataDirectory.Path;
+        m_dataProblem = DataDirectory.WriteProblem(folder);
+        if (m_dataProblem != null)
         {
-            Engine.Debug.AddSink(new FileLogSink(DataDirectory.LogFile));
+            m_board.SetNotice(PreferenceService.SaveNotice, $"Progress will not be saved: the data folder '{folder}' cannot be written ({m_dataProblem}).", LogLevel.Error);
+            return;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            Console.Error.WriteLine($"Cannot write the log {DataDirectory.LogFile}: {e.Message}");
-        }
+        Engine.Debug.AddSink(new FileLogSink(DataDirectory.LogFile));
+    }
+
+    /// <summary>Why the run ends badly though it ran to its end: an error on the message screen, or progress that was not saved.</summary>
+    private string? EndProblem()
+    {
+        if (m_board.Errors.Count > 0)
+            return $"The run ended on {(m_board.Errors.Count == 1 ? "an error" : $"{m_board.Errors.Count} errors")} the game reported: {m_board.Errors[^1].Split('\n')[0]}";
+        if (m_dataProblem != null) return $"Nothing was saved: the data folder '{DataDirectory.Path}' cannot be written ({m_dataProblem}).";
+        if (Prefs.OpenStore?.SaveProblem is string save) return $"The last progress was not saved: {save}";
+        return null;
     }
 }

@@ -9,6 +9,7 @@ public static class DesktopWindow
 {
     public const string NoDisplayMessage = "no display: set DISPLAY or run under xvfb-run";
     public const int NoDisplayExitCode = 2;
+    public const int MinWidth = 480, MinHeight = 270;
 
     /// <summary>
     /// On Linux the window library talks X11 only (a Wayland desktop serves it through its X server), and it
@@ -91,7 +92,7 @@ public static class DesktopWindow
         RendererName = QueryRenderer();
         Multisampled = multisampled;
         Raylib.SetExitKey(KeyboardKey.Null); // Escape belongs to the game; closing the window quits
-        if (resizable) Raylib.SetWindowMinSize(480, 270);
+        if (resizable) Raylib.SetWindowMinSize(MinWidth, MinHeight);
         return true;
     }
 

@@ -15,11 +15,11 @@ public sealed record HostOption(string Name, string? Placeholder, string? Needs,
     public static HostOption Flag(string name, string help, Action<HostOptions> apply)
         => new(name, null, null, help, (o, _) => { apply(o); return true; });
 
-    /// <summary>An option that needs a value, any text.</summary>
+    /// <summary>An option that needs a value, any text but an empty one (which would quietly mean the default).</summary>
     public static HostOption Text(string name, string placeholder, string needs, string help, Action<HostOptions, string> apply)
         => new(name, placeholder, needs, help, (o, v) =>
         {
-            if (v == null) return false;
+            if (string.IsNullOrWhiteSpace(v)) return false;
             apply(o, v);
             return true;
         });

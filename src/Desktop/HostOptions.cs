@@ -16,6 +16,8 @@ public sealed class HostOptions
     public string? Scene { get; set; }
     public string? InputPath { get; set; }
     public bool ForceMultisampling { get; set; }
+    /// <summary>The window's size in pixels when it opens.</summary>
+    public (int Width, int Height) WindowSize { get; set; } = (1280, 720);
     public bool Help { get; set; }
 
     /// <summary>The options every window executable takes.</summary>
@@ -33,6 +35,15 @@ public sealed class HostOptions
             (o, v) => o.InputPath = v),
         HostOption.Flag("--msaa", "smooth edges by multisampling even on a renderer without a graphics\ncard (by default only with one: it costs such a renderer half its frame)",
             o => o.ForceMultisampling = true),
+        new HostOption("--window", "WxH", "a size in pixels such as 720x1280", "open the window at this size (default 1280x720)", (o, v) =>
+        {
+            var parts = v?.Split('x');
+            if (parts is not [var w, var h] || !int.TryParse(w, out int width) || !int.TryParse(h, out int height)
+                || width < DesktopWindow.MinWidth || height < DesktopWindow.MinHeight || width > 16384 || height > 16384)
+                return false;
+            o.WindowSize = (width, height);
+            return true;
+        }),
     ];
 
     private static readonly HostOption s_help = HostOption.Flag("--help", "show this text", o => o.Help = true);

@@ -1,3 +1,4 @@
+using Engine;
 using Raylib_cs;
 
 namespace Desktop;
@@ -10,9 +11,9 @@ public static class ImageCheck
 {
     public static unsafe int Run(string path)
     {
-        if (!File.Exists(path))
+        if (RegularFile.Problem(path) is string problem)
         {
-            Console.Error.WriteLine($"check-image: {path} does not exist.");
+            Console.Error.WriteLine($"check-image: {path}: {problem}.");
             return 1;
         }
         Raylib.SetTraceLogLevel(TraceLogLevel.Warning);

@@ -13,6 +13,7 @@ public static class Program
         DataDirectoryVariable = "MERIDAX_DATA_DIR",
         BootScene = "boot",
         ContentAssemblies = [typeof(MERIDAX.GameManager).Assembly],
+        ContentRules = [new MERIDAX.ConfigurationCheck()],
     };
 
     public static int Main(string[] args)

@@ -17,6 +17,9 @@ public sealed class SceneCatalog
 
     public IEnumerable<string> Names => m_coded?.Keys ?? BuiltScenes();
 
+    /// <summary>The game's own scenes: they need what the boot scene sets up, so a run starts there.</summary>
+    public bool IsBuilt => m_coded == null;
+
     public bool TryGet(string name, out Action<Runtime> build)
     {
         if (m_coded != null) return m_coded.TryGetValue(name, out build!);

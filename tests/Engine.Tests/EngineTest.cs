@@ -3,7 +3,7 @@ namespace Engine.Tests;
 /// <summary>A fresh seeded runtime per test; a hook that throws fails the test.</summary>
 public abstract class EngineTest
 {
-    protected readonly Runtime Rt;
+    protected Runtime Rt { get; }
 
     protected EngineTest()
     {

@@ -16,6 +16,7 @@ internal static class TestGame
             DataDirectoryVariable = "GAME_TESTS_DATA_DIR",
             BootScene = "boot",
             ContentAssemblies = [typeof(MERIDAX.GameManager).Assembly, typeof(TestGame).Assembly],
+            ContentRules = [new MERIDAX.ConfigurationCheck()],
         });
         // keeps every store a test opens by default away from the developer's own saves
         DataDirectory.Override = Path.Combine(Path.GetTempPath(), "game-tests-data");

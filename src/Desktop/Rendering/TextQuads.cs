@@ -11,7 +11,7 @@ namespace Desktop;
 /// </summary>
 public static class TextQuads
 {
-    [ThreadStatic] private static List<(int Start, int Length, float Width)>? t_lines;
+    [ThreadStatic] private static List<(int Start, int Length, float Width)>? s_lines;
 
     /// <summary>
     /// Draws <paramref name="text"/> with lines of <paramref name="lineHeight"/> metres, the point of the text
@@ -21,7 +21,7 @@ public static class TextQuads
     {
         if (string.IsNullOrEmpty(text) || lineHeight <= 0f) return;
         float scale = lineHeight / font.BaseSize;
-        var lines = t_lines ??= new();
+        var lines = s_lines ??= new();
         lines.Clear();
         int start = 0;
         for (int i = 0; i <= text.Length; i++)

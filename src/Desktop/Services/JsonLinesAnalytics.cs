@@ -58,7 +58,14 @@ public sealed class JsonLinesAnalytics : IAnalyticsService, IDisposable
 
     public void Dispose()
     {
-        m_stream?.Dispose();
+        // a full disk fails the flush of what is still buffered: that line is lost with the file, the game goes on
+        try
+        {
+            m_stream?.Dispose();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+        }
         m_stream = null;
     }
 

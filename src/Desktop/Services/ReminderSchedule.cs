@@ -66,7 +66,7 @@ public sealed class ReminderSchedule
         string problem;
         try
         {
-            var file = JsonSerializer.Deserialize<ScheduleFile>(File.ReadAllBytes(Path), s_options);
+            var file = JsonSerializer.Deserialize<ScheduleFile>(Engine.RegularFile.ReadAllBytes(Path, Engine.PreferenceStore.MaxFileBytes), s_options);
             if (file?.Version == ScheduleFile.CurrentVersion && file.Notifications != null)
             {
                 foreach (var r in file.Notifications.Where(r => r != null)) m_reminders[r.Id] = r;

@@ -8,6 +8,10 @@ namespace Engine;
 /// (<see cref="CameraBrain"/>). With <see cref="Follow"/> it sits at the target plus
 /// <see cref="followOffset"/> (world axes); with <see cref="LookAt"/> it turns to the target; otherwise its
 /// own transform is the pose. The computed pose is written back into its transform.
+/// A follow camera given <see cref="boundsMin"/> and <see cref="boundsMax"/> frames that ground rectangle
+/// instead: it keeps its own turn, looks at the target from <see cref="followOffset"/>'s distance and stops
+/// following where the ground in view would leave the rectangle; with <see cref="fitBoundsWidth"/> its distance
+/// is the one at which the rectangle's width fills the bottom of the view, whatever the window's shape.
 /// </summary>
 public sealed class VirtualCamera : Component
 {
@@ -22,6 +26,13 @@ public sealed class VirtualCamera : Component
 
     /// <summary>Seconds the position takes to catch up with a moving follow target; 0 keeps it rigid.</summary>
     public float followDamping;
+
+    /// <summary>Corners (x, z) of the ground a follow camera keeps in view; none while max is not above min.</summary>
+    public Vector2 boundsMin;
+    public Vector2 boundsMax;
+
+    /// <summary>Stands the camera at the distance that fits the bounds' width across the bottom of the view.</summary>
+    public bool fitBoundsWidth;
 
     internal long m_stamp;
     internal bool m_seenActive;
@@ -70,7 +81,7 @@ public sealed class VirtualCamera : Component
         var position = t.position;
         if (m_follow != null && m_follow.gameObject)
         {
-            var desired = m_follow.position + followOffset;
+            var desired = Framed(m_follow.position, t.rotation) ?? m_follow.position + followOffset;
             position = snap || followDamping <= 0f || !m_hasState
                 ? desired
                 : Vector3.Lerp(m_state.position, desired, 1f - MathF.Exp(-dt / followDamping));
@@ -88,5 +99,17 @@ public sealed class VirtualCamera : Component
         }
         m_state = new CameraState(position, rotation, fieldOfView);
         m_hasState = true;
+    }
+
+    /// <summary>The position that frames the bounds with <paramref name="target"/> in view; null without bounds.</summary>
+    private Vector3? Framed(Vector3 target, Quaternion rotation)
+    {
+        if (boundsMax.X <= boundsMin.X || boundsMax.Y <= boundsMin.Y) return null;
+        var screen = Input.screenSize;
+        float aspect = screen.Y > 0f ? screen.X / screen.Y : 16f / 9f;
+        var framing = new CameraFraming(rotation, fieldOfView, aspect);
+        if (!framing.IsValid) return null;
+        float distance = fitBoundsWidth ? framing.DistanceToFit(boundsMax.X - boundsMin.X) : followOffset.Length();
+        return framing.Position(framing.Focus(target, distance, boundsMin, boundsMax), distance);
     }
 }

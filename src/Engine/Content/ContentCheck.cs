@@ -3,6 +3,9 @@ namespace Engine;
 /// <summary>
 /// Loads every scene, template and asset under a content root and prints every fault, one per line as
 /// "file: $.json.path: what is wrong". Scenes are built detached: nothing is put in a scene and no hook runs.
+/// Then the rules of the values run over what loaded: the engine's own (sizes and speeds of its components)
+/// and the game's (<see cref="GameDefinition.ContentRules"/>). Only regular files are read, each up to
+/// <see cref="ContentFile.MaxBytes"/>; an unreadable folder or file is a fault like any other.
 /// </summary>
 public static class ContentCheck
 {
@@ -44,8 +47,9 @@ public static class ContentCheck
         if (!Runtime.HasCurrent) Runtime.Create(); // components may look at the runtime when they are made
 
         var library = ContentLibrary.OpenForCheck(root, errors);
-        var files = library.AllFiles();
+        var files = library.AllFiles(errors);
         fileCount = files.Count + 1;
+        var scenes = new List<(string Path, IReadOnlyList<GameObject> Roots)>();
         foreach (var path in files)
         {
             var load = new ContentLoad(library);
@@ -55,7 +59,11 @@ public static class ContentCheck
             switch (kind)
             {
                 case ContentKind.Scene:
-                    using (var file = library.ReadScene(path)) load.BuildScene(file);
+                    using (var file = library.ReadScene(path))
+                    {
+                        var roots = load.BuildScene(file);
+                        if (load.ErrorCount == 0) scenes.Add((path, roots));
+                    }
                     break;
                 case ContentKind.Template:
                     load.GetTemplate(path, forInstance: true, null, null);
@@ -77,6 +85,11 @@ public static class ContentCheck
                 // reported above; the failed load's cache entries are undone, so later files load it again
             }
         }
+        // the values the engine and the game rely on, once every file has loaded
+        var content = new ContentCheckContext(library, scenes, errors);
+        IEnumerable<IContentRule> rules = [new ComponentRangeRule(), .. Application.IsDefined ? Application.Game.ContentRules : []];
+        foreach (var rule in rules) rule.Check(content);
+
         // a broken template used by several files is reported once, and each file's faults stand together
         return errors.Distinct().OrderBy(e => e.File, StringComparer.Ordinal).ToList();
     }

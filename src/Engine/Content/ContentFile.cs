@@ -25,13 +25,16 @@ internal sealed partial class ContentFile : IDisposable
 
     public JsonElement Root => Document.RootElement;
 
-    /// <summary>Reads and parses a file; null with an error recorded when it is missing or not valid JSON.</summary>
+    /// <summary>Far above any content file the game has; a larger one is refused, not read into memory.</summary>
+    public const long MaxBytes = 32L * 1024 * 1024;
+
+    /// <summary>Reads and parses a file; null with an error recorded when it is missing, not a regular file, too large or not valid JSON.</summary>
     public static ContentFile? Read(string fullPath, string contentPath, List<ContentError> errors)
     {
         byte[] bytes;
         try
         {
-            bytes = File.ReadAllBytes(fullPath);
+            bytes = RegularFile.ReadAllBytes(fullPath, MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -45,6 +48,12 @@ internal sealed partial class ContentFile : IDisposable
     {
         // editors on some systems start UTF-8 files with a byte order mark, which the parser does not skip
         if (bytes.Span.StartsWith(new byte[] { 0xEF, 0xBB, 0xBF })) bytes = bytes[3..];
+        // the parser lets a broken byte inside a string through, and reading that string then throws
+        if (!System.Text.Unicode.Utf8.IsValid(bytes.Span))
+        {
+            errors.Add(new ContentError(contentPath, "", $"the file is not UTF-8 text (a broken byte at offset {InvalidAt(bytes.Span)})"));
+            return null;
+        }
         try
         {
             return new ContentFile(contentPath, JsonDocument.Parse(bytes, Options));
@@ -54,6 +63,13 @@ internal sealed partial class ContentFile : IDisposable
             errors.Add(new ContentError(contentPath, "", Describe(e)));
             return null;
         }
+    }
+
+    private static int InvalidAt(ReadOnlySpan<byte> bytes)
+    {
+        var chars = new char[bytes.Length];
+        System.Text.Unicode.Utf8.ToUtf16(bytes, chars, out int read, out _, replaceInvalidSequences: false);
+        return read;
     }
 
     /// <summary>"malformed JSON at line 3, column 7: ..." without the parser's own position suffix.</summary>

@@ -98,17 +98,46 @@ public sealed class ContentLibrary
     }
 
     /// <summary>Every content file under the root (all .json but the manifest), in path order.</summary>
-    public IReadOnlyList<string> AllFiles()
+    public IReadOnlyList<string> AllFiles() => AllFiles(null);
+
+    /// <summary>
+    /// Every content file under the root, in path order; a folder that cannot be read is skipped, with its
+    /// fault in <paramref name="errors"/>. A folder reached twice through links is walked once.
+    /// </summary>
+    internal IReadOnlyList<string> AllFiles(List<ContentError>? errors)
     {
         var list = new List<string>();
         if (!Directory.Exists(RootPath)) return list;
-        foreach (var full in Directory.EnumerateFiles(RootPath, "*.json", SearchOption.AllDirectories))
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        var folders = new Stack<string>();
+        folders.Push(RootPath);
+        while (folders.Count > 0)
         {
-            var rel = System.IO.Path.GetRelativePath(RootPath, full).Replace('\\', '/');
-            if (rel != ContentManifest.FileName) list.Add(rel);
+            var folder = folders.Pop();
+            string rel = System.IO.Path.GetRelativePath(RootPath, folder).Replace('\\', '/');
+            try
+            {
+                if (!seen.Add(RealPath(folder))) continue;
+                foreach (var full in Directory.EnumerateFiles(folder, "*.json"))
+                {
+                    var file = System.IO.Path.GetRelativePath(RootPath, full).Replace('\\', '/');
+                    if (file != ContentManifest.FileName) list.Add(file);
+                }
+                foreach (var sub in Directory.EnumerateDirectories(folder)) folders.Push(sub);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                errors?.Add(new ContentError(rel == "." ? "." : rel + "/", "", $"cannot read the folder: {e.Message}"));
+            }
         }
         list.Sort(StringComparer.Ordinal);
         return list;
+    }
+
+    private static string RealPath(string folder)
+    {
+        var info = new DirectoryInfo(folder);
+        return info.LinkTarget != null ? (info.ResolveLinkTarget(returnFinalTarget: true)?.FullName ?? info.FullName) : info.FullName;
     }
 
     /// <summary>The files of one kind; a file that does not parse counts as none.</summary>

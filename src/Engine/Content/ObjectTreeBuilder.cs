@@ -100,75 +100,85 @@ internal sealed class ObjectTreeBuilder
         bool hasOverrides = false;
         foreach (var prop in node.EnumerateObject())
         {
-            var v = prop.Value;
             // matched on the raw name, so that thousands of keys cost no strings
             var key = KeyOf(prop);
             var pat = new JsonPathStep(at, key ?? prop.Name);
-            var t = go.TransformUnchecked;
-            switch (key)
+            if (key == "overrides" && instance)
             {
-                case "template" when !isOverride:
-                    break;
-                case "name":
-                    if (v.ValueKind == JsonValueKind.String) go.name = v.GetString()!;
-                    else Wrong(pat, "a string", v);
-                    break;
-                case "tag":
-                    if (v.ValueKind == JsonValueKind.String) go.tag = v.GetString()!;
-                    else Wrong(pat, "a string", v);
-                    break;
-                case "active":
-                    if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) go.SetActiveSelfDetached(v.GetBoolean());
-                    else Wrong(pat, "true or false", v);
-                    break;
-                case "position":
-                    if (ReadVector(v, pat, out var p)) t.localPosition = p;
-                    break;
-                case "rotation":
-                    if (ReadVector(v, pat, out var e, "Euler angles in degrees [x, y, z]")) t.localRotation = MathEx.Euler(e);
-                    break;
-                case "scale":
-                    if (v.ValueKind == JsonValueKind.Number && ValueReader.TryFloat(v, out var k)) t.localScale = new Vector3(k);
-                    else if (ReadVector(v, pat, out var s, "[x, y, z] or one number")) t.localScale = s;
-                    break;
-                case "components":
-                    if (v.ValueKind != JsonValueKind.Array) Wrong(pat, "a list of components [ { \"type\": ... } ]", v);
-                    else Components(go, v, pat.Get(), merge: instance || isOverride);
-                    break;
-                case "children":
-                    if (v.ValueKind != JsonValueKind.Array) Wrong(pat, "a list of child objects", v);
-                    else
-                    {
-                        int i = 0;
-                        var cat = pat.Get();
-                        foreach (var child in v.EnumerateArray()) BuildObject(child, cat.Index(i++), t);
-                    }
-                    break;
-                case "overrides" when instance:
-                    if (v.ValueKind != JsonValueKind.Object) Wrong(pat, "an object { \"Child/Path\": { ... } }", v);
-                    else { overrides = v; hasOverrides = true; }
-                    break;
-                case "overrides":
-                    Error(pat, isOverride
-                        ? "overrides are written on the template instance, with paths from its root"
-                        : "\"overrides\" needs a \"template\": it changes objects inside a template instance");
-                    break;
-                case "template":
-                    Error(pat, "an override cannot swap the template of an object");
-                    break;
-                default:
-                    var keys = isOverride ? s_overrideKeys : s_objectKeys;
-                    var near = Suggest.Closest(prop.Name, keys);
-                    Error(pat, $"unknown key '{prop.Name}'" + (near != null ? $" (did you mean '{near}'?)" : $" (an object has: {string.Join(", ", keys)})"));
-                    break;
+                if (prop.Value.ValueKind != JsonValueKind.Object) Wrong(pat, "an object { \"Child/Path\": { ... } }", prop.Value);
+                else { overrides = prop.Value; hasOverrides = true; }
             }
+            else ApplyKey(go, key, prop, pat, instance, isOverride);
         }
-        if (!hasOverrides) return;
         // after the instance's own keys, so that overrides can reach children added to it
-        var oat = at.Key("overrides");
+        if (hasOverrides) ApplyOverrides(go, overrides, at.Key("overrides"));
+    }
+
+    /// <summary>One key of an object node, but an instance's overrides.</summary>
+    private void ApplyKey(GameObject go, string? key, JsonProperty prop, JsonPathStep pat, bool instance, bool isOverride)
+    {
+        var v = prop.Value;
+        var t = go.TransformUnchecked;
+        switch (key)
+        {
+            case "template" when !isOverride:
+                break; // the object was copied from it
+            case "name":
+                if (v.ValueKind == JsonValueKind.String) go.name = v.GetString()!;
+                else Wrong(pat, "a string", v);
+                break;
+            case "tag":
+                if (v.ValueKind == JsonValueKind.String) go.tag = v.GetString()!;
+                else Wrong(pat, "a string", v);
+                break;
+            case "active":
+                if (v.ValueKind is JsonValueKind.True or JsonValueKind.False) go.SetActiveSelfDetached(v.GetBoolean());
+                else Wrong(pat, "true or false", v);
+                break;
+            case "position":
+                if (ReadVector(v, pat, out var p)) t.localPosition = p;
+                break;
+            case "rotation":
+                if (ReadVector(v, pat, out var e, "Euler angles in degrees [x, y, z]")) t.localRotation = MathEx.Euler(e);
+                break;
+            case "scale":
+                if (v.ValueKind == JsonValueKind.Number && ValueReader.TryFloat(v, out var k)) t.localScale = new Vector3(k);
+                else if (ReadVector(v, pat, out var s, "[x, y, z] or one number")) t.localScale = s;
+                break;
+            case "components":
+                if (v.ValueKind != JsonValueKind.Array) Wrong(pat, "a list of components [ { \"type\": ... } ]", v);
+                else Components(go, v, pat.Get(), merge: instance || isOverride);
+                break;
+            case "children":
+                if (v.ValueKind != JsonValueKind.Array) Wrong(pat, "a list of child objects", v);
+                else Children(t, v, pat.Get());
+                break;
+            case "overrides":
+                Error(pat, isOverride
+                    ? "overrides are written on the template instance, with paths from its root"
+                    : "\"overrides\" needs a \"template\": it changes objects inside a template instance");
+                break;
+            case "template":
+                Error(pat, "an override cannot swap the template of an object");
+                break;
+            default:
+                UnknownKey(prop.Name, pat, isOverride);
+                break;
+        }
+    }
+
+    private void Children(Transform parent, JsonElement list, JsonPath at)
+    {
+        int i = 0;
+        foreach (var child in list.EnumerateArray()) BuildObject(child, at.Index(i++), parent);
+    }
+
+    /// <summary>Each override changes the descendant its path names, by the keys an override may have.</summary>
+    private void ApplyOverrides(GameObject go, JsonElement overrides, JsonPath at)
+    {
         foreach (var prop in overrides.EnumerateObject())
         {
-            var pat = oat.Key(prop.Name);
+            var pat = at.Key(prop.Name);
             if (prop.Value.ValueKind != JsonValueKind.Object)
             {
                 Wrong(pat, "an object of changes { \"active\": ..., \"components\": [...] }", prop.Value);
@@ -177,6 +187,13 @@ internal sealed class ObjectTreeBuilder
             var target = FindBelow(go, prop.Name, pat);
             if (target != null) Apply(target, prop.Value, pat, instance: false, isOverride: true);
         }
+    }
+
+    private void UnknownKey(string name, JsonPathStep at, bool isOverride)
+    {
+        var keys = isOverride ? s_overrideKeys : s_objectKeys;
+        var near = Suggest.Closest(name, keys);
+        Error(at, $"unknown key '{name}'" + (near != null ? $" (did you mean '{near}'?)" : $" (an object has: {string.Join(", ", keys)})"));
     }
 
     private static readonly (string Text, byte[] Utf8)[] s_keyNames = s_objectKeys.Select(k => (k, System.Text.Encoding.UTF8.GetBytes(k))).ToArray();

@@ -35,5 +35,8 @@ public sealed class Clock
     public int FrameCount { get; internal set; }
 
     /// <summary>Scaled time not yet consumed by physics steps.</summary>
-    internal double FixedDebt;
+    internal double FixedDebt { get; set; }
+
+    /// <summary>Physics steps run so far, the running one included.</summary>
+    internal long FixedStepCount { get; set; }
 }

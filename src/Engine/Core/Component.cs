@@ -16,7 +16,9 @@ namespace Engine;
 /// <item>Each frame: physics steps (0.02 s of game time each, at most 5 per frame) call
 ///   <see cref="OnTriggerEnter"/> then <see cref="OnTriggerStay"/> on the first step of an overlap,
 ///   OnTriggerStay on later steps and <see cref="OnTriggerExit"/> when it ends, with deltaTime reading the
-///   step length; then <see cref="Update"/>. Only started, active and enabled components receive these.</item>
+///   step length; then <see cref="Update"/>. Only started, active and enabled components receive these; a
+///   contact that began before the component started reaches it from its first step, beginning with
+///   OnTriggerEnter, as if it had just begun.</item>
 /// <item><see cref="OnDestroy"/> (destruction): when the object or component is destroyed (deferred to the
 ///   end of the running phase, or at once between frames; children before their parent) or the runtime
 ///   quits; only if Awake ran.</item>
@@ -31,6 +33,8 @@ public abstract class Component : EngineObject
     internal bool m_awoken;
     internal bool m_started;
     internal bool m_startQueued;
+    /// <summary>Physics steps run when the start hook ran: contacts older than that are news to it.</summary>
+    internal long m_startStep;
     internal HookSet m_hooks;
 
     public GameObject gameObject
@@ -71,6 +75,7 @@ public abstract class Component : EngineObject
         {
             if (m_enabled == value) return;
             m_enabled = value;
+            if (m_gameObject is { IsDetached: false }) Runtime.Current.ComponentSwitched();
             if (value && m_gameObject is { activeInHierarchy: true }) Runtime.Current.QueueStart(this);
         }
     }

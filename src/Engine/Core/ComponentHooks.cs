@@ -14,6 +14,9 @@ internal sealed class ComponentHooks
 
     public ComponentHooks(Runtime runtime) => m_runtime = runtime;
 
+    /// <summary>The physics step count when the latest component with contact hooks started, or -1.</summary>
+    public long LastContactStart { get; private set; } = -1;
+
     public void Wake(Component c)
     {
         if (c.m_awoken || c.m_destroyed) return;
@@ -44,6 +47,8 @@ internal sealed class ComponentHooks
             if (!c.enabled || !c.OwnerUnchecked!.m_activeInHierarchy)
                 continue; // queued again when activated or enabled
             c.m_started = true;
+            c.m_startStep = m_runtime.Clock.FixedStepCount;
+            if ((c.m_hooks & HookSet.Trigger) != 0) LastContactStart = c.m_startStep;
             if ((c.m_hooks & HookSet.Start) != 0) m_runtime.Invoke(c, static x => x.Start(), "Start");
         }
         m_startBatch.Clear();

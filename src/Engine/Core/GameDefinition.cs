@@ -24,6 +24,9 @@ public sealed class GameDefinition
     /// <summary>The assemblies whose concrete components and assets content may name, besides the engine's.</summary>
     public IReadOnlyList<Assembly> ContentAssemblies { get; init; } = [];
 
+    /// <summary>The game's checks of its content's values, run by the content check after the engine's own.</summary>
+    public IReadOnlyList<IContentRule> ContentRules { get; init; } = [];
+
     /// <summary>The log beside the saved data, named after the data folder.</summary>
     public string LogFileName => DataFolderName + ".log";
 }

@@ -17,6 +17,15 @@ internal sealed class Hierarchy
         m_lists = lists;
     }
 
+    /// <summary>
+    /// Counts the changes that can move what is shown: trees put into a scene or re-parented, objects turned on
+    /// or off (a grid gives a hidden child's cell to the next), components switched on or off.
+    /// </summary>
+    public long Version { get; private set; }
+
+    /// <summary>A component was switched on or off.</summary>
+    public void ComponentSwitched() => Version++;
+
     /// <summary>Puts a detached tree into a scene (under <paramref name="parent"/> when given) without waking it.</summary>
     public void Adopt(GameObject root, Scene scene, Transform? parent)
     {
@@ -35,6 +44,7 @@ internal sealed class Hierarchy
         else scene.AddRoot(root);
         SetSceneRecursive(root, scene);
         m_runtime.TryGetService<PhysicsWorld>()?.HierarchyChanged();
+        Version++;
         UpdateActivity(root, wake: false);
     }
 
@@ -110,6 +120,7 @@ internal sealed class Hierarchy
         }
         else oldScene?.AddRoot(go);
         m_runtime.TryGetService<PhysicsWorld>()?.HierarchyChanged();
+        Version++;
         UpdateActivity(go, wake: true);
     }
 
@@ -124,6 +135,7 @@ internal sealed class Hierarchy
         bool parentOn = parent is null || parent.GameObjectUnchecked.m_activeInHierarchy;
         var turnedOn = m_lists.Rent();
         SetActivity(go, parentOn, turnedOn);
+        Version++;
         for (int i = 0; i < turnedOn.Count; i++)
         {
             var o = turnedOn[i];

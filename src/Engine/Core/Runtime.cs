@@ -149,6 +149,11 @@ public sealed class Runtime
 
     internal void Reparent(Transform t, Transform? newParent) => m_hierarchy.Reparent(t, newParent);
 
+    /// <summary>Counts the hierarchy changes that can move what is shown (see <see cref="Hierarchy.Version"/>).</summary>
+    internal long HierarchyVersion => m_hierarchy.Version;
+
+    internal void ComponentSwitched() => m_hierarchy.ComponentSwitched();
+
     // ---- activity and hooks ----------------------------------------------------------------
 
     internal void RefreshActivity(GameObject go) => m_hierarchy.UpdateActivity(go, wake: true);
@@ -156,6 +161,9 @@ public sealed class Runtime
     internal void Wake(Component c) => m_hooks.Wake(c);
 
     internal void QueueStart(Component c) => m_hooks.QueueStart(c);
+
+    /// <summary>The physics step count when the latest component with contact hooks started, or -1.</summary>
+    internal long LastContactStart => m_hooks.LastContactStart;
 
     /// <summary>Calls a hook, logging (and, if asked, rethrowing) what it throws.</summary>
     public void Invoke(Component c, Action<Component> hook, string hookName)
@@ -275,6 +283,7 @@ public sealed class Runtime
         CurrentPhase = FramePhase.FixedStep;
         for (int s = 0; s < steps; s++)
         {
+            clock.FixedStepCount++;
             RunHandlers(FramePhase.FixedStep);
             FlushDestroys();
         }

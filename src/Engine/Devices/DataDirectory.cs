@@ -45,4 +45,32 @@ public static class DataDirectory
         var root = Environment.GetFolderPath(folder);
         return string.IsNullOrEmpty(root) ? AppContext.BaseDirectory : root;
     }
+
+    /// <summary>
+    /// Null when the game can keep its files in <paramref name="folder"/> (made when missing), else why not: a
+    /// file in the way, a read-only or full file system. Probed with a small file, removed again.
+    /// </summary>
+    public static string? WriteProblem(string folder)
+    {
+        try
+        {
+            for (var dir = System.IO.Path.GetFullPath(folder); !string.IsNullOrEmpty(dir); dir = System.IO.Path.GetDirectoryName(dir))
+            {
+                if (Directory.Exists(dir)) break;
+                if (File.Exists(dir)) return $"'{dir}' is a file, not a folder";
+            }
+            Directory.CreateDirectory(folder);
+            var probe = System.IO.Path.Combine(folder, $".write-test-{Environment.ProcessId}");
+            using (var fs = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+                fs.Write(new byte[512]);
+                fs.Flush(flushToDisk: true);
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return e.Message;
+        }
+    }
 }

@@ -44,10 +44,12 @@ public static class JsonRecords
     /// does not keeps the constructor's value and is added to <paramref name="faults"/> as "$.path: what was
     /// wrong". Null when the text holds no record at all (empty, null, not an object).
     /// </summary>
-    public static T? ReadRepairing<T>(string json, List<string> faults) where T : class
-        => (T?)RecordRepairReader.Read(json, typeof(T), s_options, faults);
+    /// <param name="fieldsRead">When given, gets the names of the record's own fields that read from the text.</param>
+    public static T? ReadRepairing<T>(string json, List<string> faults, ISet<string>? fieldsRead = null) where T : class
+        => (T?)RecordRepairReader.Read(json, typeof(T), s_options, faults, fieldsRead);
 
-    public static object? ReadRepairing(string json, Type type, List<string> faults) => RecordRepairReader.Read(json, type, s_options, faults);
+    public static object? ReadRepairing(string json, Type type, List<string> faults, ISet<string>? fieldsRead = null)
+        => RecordRepairReader.Read(json, type, s_options, faults, fieldsRead);
 
     /// <summary>The fields that make up a record's JSON object, in the order they are written.</summary>
     public static IReadOnlyList<FieldInfo> FieldsOf(Type type) => s_fields.GetOrAdd(type, ComputeFields);

@@ -74,13 +74,18 @@ internal static class PreferenceFile
             return result;
         }
 
-        if (root.TryGetProperty("values", out var values) && values.ValueKind == JsonValueKind.Object) ReadEntries(values, result);
-        else
+        if (root.TryGetProperty("values", out var values) && values.ValueKind == JsonValueKind.Object) ReadEntries(values.EnumerateObject(), result);
+        else damage ??= "field 'values' is missing or not an object";
+        if (damage != null)
         {
-            // the name "values" itself is damaged: the entries are in whichever object holds them
-            damage ??= "field 'values' is missing or not an object";
+            // in a damaged file the entries may have come loose from "values" (or its name is broken): an entry
+            // is whatever object holds one value of a known kind
             foreach (var member in root.EnumerateObject())
-                if (member.Value.ValueKind == JsonValueKind.Object) ReadEntries(member.Value, result);
+            {
+                if (member.Name is "version" or "values" || member.Value.ValueKind != JsonValueKind.Object) continue;
+                if (DecodeEntry(member.Value, out var loose) == null) result.Values.TryAdd(member.Name, loose);
+                else ReadEntries(member.Value.EnumerateObject(), result);
+            }
         }
 
         if (result.Values.Count == 0 && damage != null)
@@ -92,10 +97,10 @@ internal static class PreferenceFile
         return result;
     }
 
-    private static void ReadEntries(JsonElement values, Result result)
+    private static void ReadEntries(IEnumerable<JsonProperty> values, Result result)
     {
         int index = 0;
-        foreach (var entry in values.EnumerateObject())
+        foreach (var entry in values)
         {
             index++;
             string name;
@@ -114,9 +119,41 @@ internal static class PreferenceFile
                 continue;
             }
             var problem = DecodeEntry(entry.Value, out var value);
-            if (problem != null) result.Dropped.Add($"key '{name}': {problem}");
-            else result.Values[name] = value;
+            if (problem == null) result.Values[name] = value;
+            else if (!Unnest(name, entry.Value, result)) result.Dropped.Add($"key '{name}': {problem}");
         }
+    }
+
+    /// <summary>
+    /// An entry whose closing brace was lost swallows the entries after it as members of its own: its first
+    /// member is its value, and the objects after it are entries again. False when the entry is not such a one.
+    /// </summary>
+    private static bool Unnest(string name, JsonElement entry, Result result)
+    {
+        try
+        {
+            return TryUnnest(name, entry, result);
+        }
+        catch (InvalidOperationException)
+        {
+            // a name in it is not UTF-8 text: what was read so far stands
+            return result.Values.ContainsKey(name);
+        }
+    }
+
+    private static bool TryUnnest(string name, JsonElement entry, Result result)
+    {
+        if (entry.ValueKind != JsonValueKind.Object || entry.GetPropertyCount() < 2) return false;
+        using var members = entry.EnumerateObject();
+        members.MoveNext();
+        if (DecodeValue(members.Current, out var value) != null) return false;
+        result.Values[name] = value;
+        result.Dropped.Add($"key '{name}': its closing brace is damaged; the entries after it are read on");
+        var rest = new List<JsonProperty>();
+        while (members.MoveNext())
+            if (members.Current.Value.ValueKind == JsonValueKind.Object) rest.Add(members.Current);
+        ReadEntries(rest, result);
+        return true;
     }
 
     // a broken byte of a salvaged file, or a lone surrogate escape, would not survive the next save
@@ -147,6 +184,13 @@ internal static class PreferenceFile
         if (!fields.MoveNext()) return "no value";
         var field = fields.Current;
         if (fields.MoveNext()) return "more than one value";
+        return DecodeValue(field, out value);
+    }
+
+    /// <summary>One value of an entry ("int": 3); null when it reads, else what is wrong with it.</summary>
+    private static string? DecodeValue(JsonProperty field, out PreferenceValue value)
+    {
+        value = default;
         var v = field.Value;
         try
         {

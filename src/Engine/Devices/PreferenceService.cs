@@ -7,6 +7,7 @@ namespace Engine;
 /// </summary>
 public sealed class PreferenceService : IRuntimeService
 {
+    /// <summary>The topic of the notice that progress cannot be saved.</summary>
     public const string SaveNotice = "save";
 
     private Runtime m_runtime = null!;
@@ -24,8 +25,11 @@ public sealed class PreferenceService : IRuntimeService
         var store = Prefs.OpenStore;
         if (store == null) return;
         var board = m_runtime.GetService<MessageBoard>();
+        // said once: a notice already up (the host's word on the data folder, say) stays until a save works
         if (store.SaveProblem is string problem)
-            board.SetNotice(SaveNotice, $"Progress cannot be saved to '{store.Path}' ({problem}). The game keeps trying.");
+        {
+            if (!board.HasNotice(SaveNotice)) board.SetNotice(SaveNotice, $"Progress cannot be saved to '{store.Path}' ({problem}). The game keeps trying.");
+        }
         else if (board.HasNotice(SaveNotice)) board.ClearNotice(SaveNotice);
     }
 }

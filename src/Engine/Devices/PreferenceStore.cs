@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Globalization;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -33,6 +34,12 @@ public sealed class PreferenceStore
 
     private readonly Dictionary<string, PreferenceValue> m_values = new(StringComparer.Ordinal);
     private readonly object m_lock = new();
+    // reused by every save, which then allocates nothing: the keys in file order (sorted again when a key comes
+    // or goes), the encoded file and its writer
+    private readonly List<string> m_order = new();
+    private bool m_orderStale = true;
+    private readonly ArrayBufferWriter<byte> m_encoded = new();
+    private Utf8JsonWriter? m_writer;
     private string? m_saveProblem;
     private bool m_dirty;
 
@@ -77,6 +84,22 @@ public sealed class PreferenceStore
         lock (m_lock) return m_values.TryGetValue(Check(key), out var v) && v.Kind == PreferenceKind.String ? v.String! : defaultValue;
     }
 
+    /// <summary>Every key, in no particular order.</summary>
+    public IReadOnlyList<string> Keys
+    {
+        get { lock (m_lock) return m_values.Keys.ToArray(); }
+    }
+
+    /// <summary>The value under <paramref name="key"/> as it is held (an int, a float or a string), or null.</summary>
+    public object? GetValue(string key)
+    {
+        lock (m_lock)
+        {
+            if (!m_values.TryGetValue(Check(key), out var v)) return null;
+            return v.Kind switch { PreferenceKind.Int => v.Int, PreferenceKind.Float => v.Float, _ => v.String };
+        }
+    }
+
     public bool HasKey(string key)
     {
         lock (m_lock) return m_values.ContainsKey(Check(key));
@@ -92,7 +115,7 @@ public sealed class PreferenceStore
     {
         lock (m_lock)
         {
-            if (m_values.Remove(Check(key))) m_dirty = true;
+            if (m_values.Remove(Check(key))) m_dirty = m_orderStale = true;
         }
     }
 
@@ -102,7 +125,7 @@ public sealed class PreferenceStore
         {
             if (m_values.Count == 0) return;
             m_values.Clear();
-            m_dirty = true;
+            m_dirty = m_orderStale = true;
         }
     }
 
@@ -110,9 +133,11 @@ public sealed class PreferenceStore
     {
         lock (m_lock)
         {
-            if (m_values.TryGetValue(Check(key), out var old) && old == value) return;
+            bool had = m_values.TryGetValue(Check(key), out var old);
+            if (had && old == value) return;
             m_values[key] = value;
             m_dirty = true;
+            if (!had) m_orderStale = true;
         }
     }
 
@@ -152,40 +177,47 @@ public sealed class PreferenceStore
         }
     }
 
-    private byte[] Encode()
+    private ReadOnlySpan<byte> Encode()
     {
-        using var ms = new MemoryStream();
-        using (var w = new Utf8JsonWriter(ms, s_writerOptions))
+        if (m_orderStale)
         {
-            w.WriteStartObject();
-            w.WriteNumber("version", FormatVersion);
-            w.WriteStartObject("values");
-            foreach (var key in m_values.Keys.Order(StringComparer.Ordinal))
+            m_order.Clear();
+            m_order.AddRange(m_values.Keys);
+            m_order.Sort(StringComparer.Ordinal);
+            m_orderStale = false;
+        }
+        m_encoded.ResetWrittenCount();
+        var w = m_writer ??= new Utf8JsonWriter(m_encoded, s_writerOptions);
+        w.Reset(m_encoded);
+        w.WriteStartObject();
+        w.WriteNumber("version", FormatVersion);
+        w.WriteStartObject("values");
+        foreach (var key in m_order)
+        {
+            var v = m_values[key];
+            w.WriteStartObject(key);
+            switch (v.Kind)
             {
-                var v = m_values[key];
-                w.WriteStartObject(key);
-                switch (v.Kind)
-                {
-                    case PreferenceKind.Int:
-                        w.WriteNumber("int", v.Int);
-                        break;
-                    case PreferenceKind.Float when float.IsFinite(v.Float):
-                        w.WriteNumber("float", v.Float);
-                        break;
-                    case PreferenceKind.Float:
-                        // JSON has no NaN or infinity; they are kept as their names
-                        w.WriteString("float", v.Float.ToString(CultureInfo.InvariantCulture));
-                        break;
-                    default:
-                        w.WriteString("string", v.String);
-                        break;
-                }
-                w.WriteEndObject();
+                case PreferenceKind.Int:
+                    w.WriteNumber("int", v.Int);
+                    break;
+                case PreferenceKind.Float when float.IsFinite(v.Float):
+                    w.WriteNumber("float", v.Float);
+                    break;
+                case PreferenceKind.Float:
+                    // JSON has no NaN or infinity; they are kept as their names
+                    w.WriteString("float", v.Float.ToString(CultureInfo.InvariantCulture));
+                    break;
+                default:
+                    w.WriteString("string", v.String);
+                    break;
             }
             w.WriteEndObject();
-            w.WriteEndObject();
         }
-        return ms.ToArray();
+        w.WriteEndObject();
+        w.WriteEndObject();
+        w.Flush();
+        return m_encoded.WrittenSpan;
     }
 
     private void Load()

@@ -16,7 +16,7 @@ namespace Engine;
 internal static class RecordRepairReader
 {
     /// <summary>The record, or null when the text holds none (empty, the literal null, not an object).</summary>
-    public static object? Read(string json, Type type, JsonSerializerOptions options, List<string> faults)
+    public static object? Read(string json, Type type, JsonSerializerOptions options, List<string> faults, ISet<string>? fieldsRead = null)
     {
         if (string.IsNullOrWhiteSpace(json)) return null;
         JsonNode? root;
@@ -34,20 +34,22 @@ internal static class RecordRepairReader
             if (root != null) faults.Add($"$: expected an object of {type.Name}'s fields, found {Describe(root)}");
             return null;
         }
-        return Fill(Create(type, options), obj, JsonPath.Root, options, faults);
+        return Fill(Create(type, options), obj, JsonPath.Root, options, faults, fieldsRead);
     }
 
     private static object Create(Type type, JsonSerializerOptions options)
         => Activator.CreateInstance(type) ?? throw new InvalidOperationException($"{type.Name} has no constructor without parameters");
 
-    private static object Fill(object record, JsonObject obj, JsonPath path, JsonSerializerOptions options, List<string> faults)
+    private static object Fill(object record, JsonObject obj, JsonPath path, JsonSerializerOptions options, List<string> faults, ISet<string>? fieldsRead = null)
     {
         foreach (var field in JsonRecords.FieldsOf(record.GetType()))
         {
             if (!obj.TryGetPropertyValue(field.Name, out var node)) continue;
             var at = path.Key(field.Name);
             var current = field.GetValue(record);
-            if (TryConvert(node, field.FieldType, current, at, options, faults, out var value)) field.SetValue(record, value);
+            if (!TryConvert(node, field.FieldType, current, at, options, faults, out var value)) continue;
+            field.SetValue(record, value);
+            fieldsRead?.Add(field.Name);
         }
         return record;
     }

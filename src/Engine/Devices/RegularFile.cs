@@ -42,14 +42,14 @@ public static class RegularFile
         if (Problem(path) is string problem) throw new IOException(problem);
         using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, bufferSize: 1);
         long length = stream.Length;
-        if (length > maxBytes) throw new IOException(TooLarge(length, maxBytes));
+        if (length > maxBytes) throw new IOException($"{TooLarge(maxBytes)} ({FormatSize(length)})");
         // the length is read again while reading: the file may grow under us
         var buffer = new MemoryStream((int)length);
         var chunk = new byte[64 * 1024];
         int n;
         while ((n = stream.Read(chunk, 0, chunk.Length)) > 0)
         {
-            if (buffer.Length + n > maxBytes) throw new IOException(TooLarge(buffer.Length + n, maxBytes));
+            if (buffer.Length + n > maxBytes) throw new IOException(TooLarge(maxBytes));
             buffer.Write(chunk, 0, n);
         }
         return buffer.ToArray();
@@ -65,8 +65,7 @@ public static class RegularFile
 
     internal static ReadOnlySpan<byte> Utf8Bom => [0xEF, 0xBB, 0xBF];
 
-    private static string TooLarge(long length, long max)
-        => $"it is larger than {FormatSize(max)} ({(length > max ? "at least " : "")}{FormatSize(length)}), which no file of the game is";
+    private static string TooLarge(long max) => $"it is larger than {FormatSize(max)}, more than any file of the game holds";
 
     private static string FormatSize(long bytes) => bytes >= 1024 * 1024 ? $"{bytes / (1024.0 * 1024.0):0.#} MiB" : bytes >= 1024 ? $"{bytes / 1024.0:0.#} KiB" : $"{bytes} bytes";
 

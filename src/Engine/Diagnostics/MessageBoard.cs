@@ -37,7 +37,13 @@ public sealed class MessageBoard : IRuntimeService
     /// <summary>The notices being shown, in the order they were first set.</summary>
     public IEnumerable<string> Notices => m_notices.Select(n => n.Message);
 
-    public bool HasNotice(string topic) => m_notices.Exists(n => n.Topic == topic);
+    /// <summary>Asked at the end of every frame (the save notice), so it allocates nothing.</summary>
+    public bool HasNotice(string topic)
+    {
+        foreach (var (t, _) in m_notices)
+            if (t == topic) return true;
+        return false;
+    }
 
     public void AddError(string message)
     {
@@ -48,12 +54,12 @@ public sealed class MessageBoard : IRuntimeService
     /// <summary>The player has read the message screen; the game underneath shows again.</summary>
     public void DismissErrors() => m_errors.Clear();
 
-    /// <summary>Shows a notice under <paramref name="topic"/> (replacing the one before); a new text is logged as a warning once.</summary>
-    public void SetNotice(string topic, string message)
+    /// <summary>Shows a notice under <paramref name="topic"/> (replacing the one before); a new text is logged once, as a warning unless said otherwise.</summary>
+    public void SetNotice(string topic, string message, LogLevel level = LogLevel.Warning)
     {
         int i = m_notices.FindIndex(n => n.Topic == topic);
         if (i >= 0 && m_notices[i].Message == message) return;
-        Debug.LogWarning(message);
+        Debug.Write(level, message);
         if (i >= 0) m_notices[i] = (topic, message);
         else m_notices.Add((topic, message));
     }

@@ -31,13 +31,17 @@ public sealed class InputScript
     /// <summary>The events in time order.</summary>
     public IReadOnlyList<InputScriptEvent> Events { get; }
 
-    /// <summary>Reads a script file; an unreadable file or a bad line throws <see cref="InputScriptException"/>.</summary>
+    /// <summary>Far above any recorded run; a larger file is refused unread.</summary>
+    public const long MaxBytes = 4L * 1024 * 1024;
+
+    /// <summary>Reads a script file (a regular file of at most <see cref="MaxBytes"/>); an unreadable file or a bad line throws <see cref="InputScriptException"/>.</summary>
     public static InputScript Load(string path)
     {
         string text;
         try
         {
-            text = File.ReadAllText(path);
+            // a FIFO or a device such as /dev/zero would never end
+            text = RegularFile.ReadAllText(path, MaxBytes);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {

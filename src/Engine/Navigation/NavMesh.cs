@@ -19,7 +19,7 @@ public static class NavMesh
     public static bool SamplePosition(Vector3 sourcePosition, out NavMeshHit hit, float maxDistance)
     {
         hit = default;
-        var query = System.query;
+        var query = System.Query;
         if (query == null) return false;
         if (!query.FindNearest(sourcePosition, maxDistance, true, 0, out var point, out float distance, out _)) return false;
         hit.position = point;
@@ -36,7 +36,7 @@ public static class NavMesh
     {
         ArgumentNullException.ThrowIfNull(path);
         path.ClearCorners();
-        var query = System.query;
+        var query = System.Query;
         if (query == null) return false;
         var status = query.FindPath(sourcePosition, targetPosition, s_corners);
         if (status == NavMeshPathStatus.PathInvalid) return false;

@@ -74,7 +74,7 @@ public sealed class NavMeshAgent : Component
         m_destination = target;
         m_hasDestination = true;
         if (same && (m_walking || MathEx.FlatDistance(transform.position, m_restPosition) <= RestTolerance)) return true;
-        return Repath(system.grid, system.query, transform.position);
+        return Repath(system.grid, system.Query, transform.position);
     }
 
     /// <summary>Drops the path and the destination; the agent stops where it is.</summary>
@@ -94,7 +94,7 @@ public sealed class NavMeshAgent : Component
     /// <summary>Moves the agent onto the walkable ground nearest a point and drops its path.</summary>
     public bool Warp(Vector3 position)
     {
-        var query = System.query;
+        var query = System.Query;
         if (query == null || !query.FindNearest(position, NavMeshQuery.StartSnapDistance, false, 0, out var p, out _, out _)) return false;
         ResetPath();
         transform.position = p;

@@ -348,13 +348,13 @@ internal sealed class NavMeshQuery
             }
         }
         lastExpanded = expanded;
-        lastCost = closed[goal] == stamp ? gs[goal] * g.cellSize : float.PositiveInfinity;
+        LastCost = closed[goal] == stamp ? gs[goal] * g.cellSize : float.PositiveInfinity;
     }
 
     private int m_goal, m_goalX, m_goalZ;
 
     /// <summary>Length in metres of the last searched grid path, before corner cutting (tests compare it).</summary>
-    internal float lastCost { get; private set; }
+    internal float LastCost { get; private set; }
 
     private void TryJump(int i, int x, int z, int dx, int dz, int stamp)
     {

@@ -32,7 +32,7 @@ public sealed class NavigationSystem : IRuntimeService
 
     public NavMeshGrid? grid => m_grid;
 
-    internal NavMeshQuery? query => m_query;
+    internal NavMeshQuery? Query => m_query;
 
     public int agentCount => m_agents.Count;
 

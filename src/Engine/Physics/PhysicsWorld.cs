@@ -15,7 +15,9 @@ namespace Engine;
 /// Contacts are kept per collider pair as the sorted list of the last step's pairs; merging it with this
 /// step's sorted list gives the begun, lasting and ended contacts. Each step sends enter+stay to new pairs,
 /// stay to lasting ones, and exit to pairs that stopped overlapping while both colliders stayed active; a
-/// deactivated or destroyed collider's contacts end silently. Exits go first, then enter/stay, each in the
+/// deactivated or destroyed collider's contacts end silently. A component that started since the last step
+/// has heard of no contact yet: a lasting one begins for it (enter, then stay), and one that has just ended
+/// tells it nothing. Exits go first, then enter/stay, each in the
 /// order of the pairs' instance ids, so runs repeat exactly.
 /// </summary>
 public sealed class PhysicsWorld : IRuntimeService
@@ -257,65 +259,88 @@ public sealed class PhysicsWorld : IRuntimeService
         m_pairs.Clear();
         if (m_triggerCount == 0) return;
         var proxies = m_proxies;
-        var entries = m_entries;
-        var buckets = m_buckets;
-        int mask = m_bucketMask;
-        float inv = m_inverseCell, m = m_margin;
+        float inv = m_inverseCell;
         for (int i = 0; i < m_proxyCount; i++)
         {
             ref var a = ref proxies[i];
-            if (a.Trigger && !a.Gridded) continue; // a large trigger meets everything below
-            if (HalfWidth(a.Box) <= m)
+            if (a.Trigger && !a.Gridded) continue; // a large trigger meets everything in LargeTriggerPairs
+            if (HalfWidth(a.Box) <= m_margin)
             {
-                // every trigger this box can touch was grown into the cell of its centre
-                int x = CellOf((a.Box.min.X + a.Box.max.X) * 0.5f, inv);
-                int z = CellOf((a.Box.min.Z + a.Box.max.Z) * 0.5f, inv);
-                for (int e = buckets[Hash(x, z) & mask]; e >= 0;)
-                {
-                    ref var entry = ref entries[e];
-                    e = entry.Next;
-                    if (entry.X != x || entry.Z != z) continue;
-                    int j = entry.Proxy;
-                    ref var b = ref proxies[j];
-                    if (a.Trigger && b.Id <= a.Id) continue; // two triggers: the lower id reports the pair
-                    if (Intersects(a.Box, b.Box)) Consider(i, j);
-                }
+                CentreCellPairs(i);
                 continue;
             }
             int x0 = CellOf(a.Box.min.X, inv), x1 = CellOf(a.Box.max.X, inv);
             int z0 = CellOf(a.Box.min.Z, inv), z1 = CellOf(a.Box.max.Z, inv);
-            if (((long)x1 - x0 + 1) * ((long)z1 - z0 + 1) > MaxCellsPerCollider)
-            {
-                // too wide for cell look-ups: straight against the gridded triggers
-                for (int k = 0; k < m_gridTriggerCount; k++)
-                {
-                    int j = m_gridTriggers[k];
-                    ref var b = ref proxies[j];
-                    if (a.Trigger && b.Id <= a.Id) continue;
-                    if (Intersects(a.Box, b.Box)) Consider(i, j);
-                }
-                continue;
-            }
-            for (int z = z0; z <= z1; z++)
-                for (int x = x0; x <= x1; x++)
-                {
-                    for (int e = buckets[Hash(x, z) & mask]; e >= 0;)
-                    {
-                        ref var entry = ref entries[e];
-                        e = entry.Next;
-                        if (entry.X != x || entry.Z != z) continue;
-                        int j = entry.Proxy;
-                        ref var b = ref proxies[j];
-                        if (a.Trigger && b.Id <= a.Id) continue;
-                        if (!Intersects(a.Box, b.Box)) continue;
-                        // seen from every cell both ranges share: take it in the one holding their low corner
-                        if (CellOf(MathF.Max(a.Box.min.X, b.Box.min.X - m), inv) != x) continue;
-                        if (CellOf(MathF.Max(a.Box.min.Z, b.Box.min.Z - m), inv) != z) continue;
-                        Consider(i, j);
-                    }
-                }
+            if (((long)x1 - x0 + 1) * ((long)z1 - z0 + 1) > MaxCellsPerCollider) GriddedTriggerPairs(i);
+            else CoveredCellPairs(i, x0, x1, z0, z1);
         }
-        // triggers too large for the grid meet every other collider directly
+        LargeTriggerPairs();
+        // a stable order: by the colliders' instance ids
+        m_pairs.Sort();
+    }
+
+    /// <summary>A collider no wider than the margin: every trigger it can touch was grown into the cell of its centre.</summary>
+    private void CentreCellPairs(int i)
+    {
+        ref var a = ref m_proxies[i];
+        int x = CellOf((a.Box.min.X + a.Box.max.X) * 0.5f, m_inverseCell);
+        int z = CellOf((a.Box.min.Z + a.Box.max.Z) * 0.5f, m_inverseCell);
+        CellPairs(i, x, z, lowCornerOnly: false);
+    }
+
+    /// <summary>A collider too wide for cell look-ups: straight against the gridded triggers.</summary>
+    private void GriddedTriggerPairs(int i)
+    {
+        ref var a = ref m_proxies[i];
+        for (int k = 0; k < m_gridTriggerCount; k++)
+        {
+            int j = m_gridTriggers[k];
+            ref var b = ref m_proxies[j];
+            if (a.Trigger && b.Id <= a.Id) continue;
+            if (Intersects(a.Box, b.Box)) Consider(i, j);
+        }
+    }
+
+    /// <summary>A wider collider looks in every cell its bounds cover, and takes each pair in one of them only.</summary>
+    private void CoveredCellPairs(int i, int x0, int x1, int z0, int z1)
+    {
+        for (int z = z0; z <= z1; z++)
+            for (int x = x0; x <= x1; x++)
+                CellPairs(i, x, z, lowCornerOnly: true);
+    }
+
+    /// <summary>
+    /// The triggers of one cell that collider <paramref name="i"/> may touch. With <paramref name="lowCornerOnly"/>, a
+    /// pair seen from every cell both ranges share is taken only in the one holding their low corner.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void CellPairs(int i, int x, int z, bool lowCornerOnly)
+    {
+        ref var a = ref m_proxies[i];
+        var entries = m_entries;
+        float inv = m_inverseCell, m = m_margin;
+        for (int e = m_buckets[Hash(x, z) & m_bucketMask]; e >= 0;)
+        {
+            ref var entry = ref entries[e];
+            e = entry.Next;
+            if (entry.X != x || entry.Z != z) continue;
+            int j = entry.Proxy;
+            ref var b = ref m_proxies[j];
+            if (a.Trigger && b.Id <= a.Id) continue; // two triggers: the lower id reports the pair
+            if (!Intersects(a.Box, b.Box)) continue;
+            if (lowCornerOnly)
+            {
+                if (CellOf(MathF.Max(a.Box.min.X, b.Box.min.X - m), inv) != x) continue;
+                if (CellOf(MathF.Max(a.Box.min.Z, b.Box.min.Z - m), inv) != z) continue;
+            }
+            Consider(i, j);
+        }
+    }
+
+    /// <summary>Triggers too large for the grid meet every other collider directly.</summary>
+    private void LargeTriggerPairs()
+    {
+        var proxies = m_proxies;
         for (int k = 0; k < m_largeTriggerCount; k++)
         {
             int i = m_largeTriggers[k];
@@ -327,8 +352,6 @@ public sealed class PhysicsWorld : IRuntimeService
                 if (Intersects(a.Box, b.Box)) Consider(i, j);
             }
         }
-        // a stable order: by the colliders' instance ids
-        m_pairs.Sort();
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -356,6 +379,9 @@ public sealed class PhysicsWorld : IRuntimeService
     {
         var now = m_pairs;
         var before = m_previous;
+        // a component that started since the last step missed every contact so far: lasting ones begin for it now
+        m_freshStep = m_runtime.Clock.FixedStepCount - 1;
+        bool fresh = m_runtime.LastContactStart == m_freshStep;
 
         // ended: in the last step's list only; exit only when both colliders are still there and active
         for (int i = 0, j = 0; i < before.Count; i++)
@@ -381,6 +407,11 @@ public sealed class PhysicsWorld : IRuntimeService
                 Send(p.A, p.B, Hook.Enter);
                 Send(p.B, p.A, Hook.Enter);
             }
+            else if (fresh)
+            {
+                Send(p.A, p.B, Hook.LateEnter);
+                Send(p.B, p.A, Hook.LateEnter);
+            }
             Send(p.A, p.B, Hook.Stay);
             Send(p.B, p.A, Hook.Stay);
         }
@@ -391,7 +422,10 @@ public sealed class PhysicsWorld : IRuntimeService
         m_pairs = before;
     }
 
-    private enum Hook { Enter, Stay, Exit }
+    /// <summary>LateEnter: the begin hook for components that started since the last step, of a contact that began before.</summary>
+    private enum Hook { Enter, LateEnter, Stay, Exit }
+
+    private long m_freshStep;
 
     /// <summary>Calls the hook on the components of <paramref name="self"/>'s object, and of its body's object if that differs.</summary>
     private void Send(Collider self, Collider other, Hook hook)
@@ -411,18 +445,21 @@ public sealed class PhysicsWorld : IRuntimeService
         {
             var c = comps[i];
             if ((c.m_hooks & HookSet.Trigger) == 0 || !c.ReceivesHooks) continue;
+            // a contact that began before a component started is told to it from the begin hook on: no end before that
+            bool startedSinceLastStep = c.m_startStep == m_freshStep;
+            if (hook == Hook.LateEnter ? !startedSinceLastStep : hook == Hook.Exit && startedSinceLastStep) continue;
             try
             {
                 switch (hook)
                 {
-                    case Hook.Enter: c.OnTriggerEnter(other); break;
+                    case Hook.Enter or Hook.LateEnter: c.OnTriggerEnter(other); break;
                     case Hook.Stay: c.OnTriggerStay(other); break;
                     default: c.OnTriggerExit(other); break;
                 }
             }
             catch (Exception e)
             {
-                m_runtime.ReportHookException(c, hook switch { Hook.Enter => "OnTriggerEnter", Hook.Stay => "OnTriggerStay", _ => "OnTriggerExit" }, e);
+                m_runtime.ReportHookException(c, hook switch { Hook.Enter or Hook.LateEnter => "OnTriggerEnter", Hook.Stay => "OnTriggerStay", _ => "OnTriggerExit" }, e);
             }
         }
     }

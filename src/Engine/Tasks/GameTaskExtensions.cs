@@ -11,6 +11,13 @@ public static class GameTaskExtensions
         => Runtime.Current.GetService<TaskLoop>().AttachCancellation(task, token);
 
     /// <summary>
+    /// The same for a game method's <see cref="ValueTask"/> (see <see cref="GameMethodBuilder"/>), as a pooled wait
+    /// that allocates nothing; the inner method's result is taken when it ends, whoever won.
+    /// </summary>
+    public static GameWait AttachExternalCancellation(this ValueTask task, CancellationToken token)
+        => Runtime.Current.GetService<TaskLoop>().AttachCancellation(task, token);
+
+    /// <summary>
     /// Lets a started task run on without anyone awaiting it (it already ran up to its first pending wait).
     /// If it ends by cancellation nothing is said; any other failure is logged as a warning and the loop goes on.
     /// </summary>

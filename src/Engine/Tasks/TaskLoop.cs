@@ -20,14 +20,15 @@ namespace Engine;
 /// <item>Waits that resume in the same phase do so in the order they were made.</item>
 /// </list>
 /// Delays wait in time-ordered queues, so a frame costs nothing for delays that are not due; cancellation
-/// arrives through token registrations. Nothing is allocated per frame while waits are pending.
+/// arrives through token registrations. The waits are pooled and their continuations run inline, so neither a
+/// pending wait nor making, awaiting and resuming one allocates once the pool has grown to the waits in use.
 /// </summary>
 public sealed class TaskLoop : IRuntimeService
 {
     // "reaches the duration" with room for the rounding of summed float frame times
     private const double TimeEpsilon = 1e-6;
 
-    private enum WaitKind : byte
+    internal enum WaitKind : byte
     {
         Delay,
         Frame,
@@ -36,32 +37,53 @@ public sealed class TaskLoop : IRuntimeService
         EndOfFrame,
     }
 
-    private enum Outcome : byte
+    internal enum Outcome : byte
     {
         Result,
         Cancel,
         Fault,
     }
 
-    /// <summary>One pending wait: the task's source and what it waits for.</summary>
-    private sealed class Pending : TaskCompletionSource
+    /// <summary>
+    /// One pending wait: what it waits for, then how it ended and who awaits it. Pooled: it goes back once it
+    /// has been awaited and no queue holds it any more; its version tells a reused wait from the one handed out.
+    /// An attached cancellation hands out a task of its own and is never reused.
+    /// </summary>
+    internal sealed class Pending
     {
         public readonly TaskLoop Loop;
-        public readonly long Seq;
-        public readonly int FirstFrame;
-        public readonly WaitKind Kind;
+        public readonly TaskCompletionSource? Source;
+        public int Version;
+        public long Seq;
+        public int FirstFrame;
+        public WaitKind Kind;
         public Func<bool>? Condition;
         public CancellationTokenRegistration Registration;
         /// <summary>Picked to resume in the running phase; nothing else may pick it.</summary>
         public bool Picked;
+        /// <summary>A delay queue or a polled list still holds it.</summary>
+        public bool Queued;
+        public bool Completed;
+        public bool Consumed;
+        public Outcome Outcome;
+        public Exception? Error;
+        public CancellationToken CancelledBy;
+        public Action? Continuation;
+        /// <summary>An attached cancellation's inner method, while it runs; the wait is kept out of the pool till it ends.</summary>
+        public ValueTask Inner;
+        public bool InnerRunning;
+        /// <summary>The inner method's continuation: made once for the pooled wait's whole life.</summary>
+        public Action? InnerEndedAction;
 
-        public Pending(TaskLoop loop, long seq, int firstFrame, WaitKind kind)
+        public Pending(TaskLoop loop, TaskCompletionSource? source = null)
         {
             Loop = loop;
-            Seq = seq;
-            FirstFrame = firstFrame;
-            Kind = kind;
+            Source = source;
         }
+
+        public bool IsCompletedFor(int version) => version != Version || Completed;
+
+        public void EndInner() => Loop.InnerEnded(this);
     }
 
     private struct Ready
@@ -74,10 +96,12 @@ public sealed class TaskLoop : IRuntimeService
 
     private static readonly Comparison<Ready> s_madeOrder = static (a, b) => a.Wait.Seq.CompareTo(b.Wait.Seq);
 
+    // the version is read here, before the wait can be reused: reuse first ends the registration, which waits
+    // for a callback that is running
     private static readonly Action<object?, CancellationToken> s_onCancelled = static (state, token) =>
     {
         var w = (Pending)state!;
-        w.Loop.EnqueueCancelled(w, token);
+        w.Loop.EnqueueCancelled(w, w.Version, token);
     };
 
     private Runtime m_runtime = null!;
@@ -89,10 +113,11 @@ public sealed class TaskLoop : IRuntimeService
     private readonly List<(Pending Wait, (double, long) Key)> m_held = new();
     private readonly List<Pending> m_polled = new();
     private readonly List<Pending> m_endOfFrame = new();
+    private readonly Stack<Pending> m_pool = new();
 
     private readonly object m_cancelLock = new();
-    private List<(Pending Wait, CancellationToken Token)> m_cancelled = new();
-    private List<(Pending Wait, CancellationToken Token)> m_cancelledRunning = new();
+    private List<(Pending Wait, int Version, CancellationToken Token)> m_cancelled = new();
+    private List<(Pending Wait, int Version, CancellationToken Token)> m_cancelledRunning = new();
 
     private Ready[] m_ready = new Ready[64];
     private int m_readyCount;
@@ -128,21 +153,21 @@ public sealed class TaskLoop : IRuntimeService
 
     // ---- making waits ----------------------------------------------------------------------
 
-    internal Task Delay(float seconds, bool realtime, CancellationToken token)
+    internal GameWait Delay(float seconds, bool realtime, CancellationToken token)
     {
         var clock = m_runtime.Clock;
         double duration = seconds > 0f ? seconds : 0.0; // negative and NaN wait as 0
         var w = Make(WaitKind.Delay, clock.FrameCount + 1, token);
         if (realtime) m_real.Enqueue(w, (clock.RealTime + duration, w.Seq));
         else m_scaled.Enqueue(w, (clock.Time + duration, w.Seq));
-        return w.Task;
+        return new GameWait(w);
     }
 
-    internal Task NextFrame(CancellationToken token) => Poll(Make(WaitKind.Frame, m_runtime.Clock.FrameCount + 1, token));
+    internal GameWait NextFrame(CancellationToken token) => Poll(Make(WaitKind.Frame, m_runtime.Clock.FrameCount + 1, token));
 
-    internal Task Yield() => Poll(Make(WaitKind.Frame, FirstFrameFor(FramePhase.Tasks), default));
+    internal GameWait Yield() => Poll(Make(WaitKind.Frame, FirstFrameFor(FramePhase.Tasks), default));
 
-    internal Task WaitUntil(Func<bool> condition, CancellationToken token)
+    internal GameWait WaitUntil(Func<bool> condition, CancellationToken token)
     {
         ArgumentNullException.ThrowIfNull(condition);
         var w = Make(WaitKind.Until, FirstFrameFor(FramePhase.Tasks), token);
@@ -150,22 +175,73 @@ public sealed class TaskLoop : IRuntimeService
         return Poll(w);
     }
 
-    internal Task EndOfFrame(CancellationToken token)
+    internal GameWait EndOfFrame(CancellationToken token)
     {
         var w = Make(WaitKind.EndOfFrame, FirstFrameFor(FramePhase.EndOfFrame), token);
         m_endOfFrame.Add(w);
-        return w.Task;
+        return new GameWait(w);
     }
 
     internal Task AttachCancellation(Task task, CancellationToken token)
     {
         ArgumentNullException.ThrowIfNull(task);
         if (!token.CanBeCanceled || task.IsCompleted) return task;
-        var w = Make(WaitKind.Attached, FirstFrameFor(FramePhase.Tasks), token);
+        var w = Make(new Pending(this, new TaskCompletionSource()), WaitKind.Attached, FirstFrameFor(FramePhase.Tasks), token);
         m_polled.Add(w); // dropped once the inner task has ended and passed its end on
         task.ContinueWith(static (inner, state) => ((Pending)state!).Loop.InnerEnded(inner, (Pending)state!), w,
             CancellationToken.None, TaskContinuationOptions.ExecuteSynchronously, TaskScheduler.Default);
-        return w.Task;
+        return w.Source!.Task;
+    }
+
+    internal GameWait AttachCancellation(ValueTask task, CancellationToken token)
+    {
+        bool watched = token.CanBeCanceled && !task.IsCompleted;
+        var w = Make(WaitKind.Attached, FirstFrameFor(FramePhase.Tasks), watched ? token : default);
+        w.Inner = task;
+        w.InnerRunning = true;
+        if (task.IsCompleted)
+        {
+            w.Queued = false;
+            InnerEnded(w); // the await finds it done and goes straight on
+            return new GameWait(w);
+        }
+        if (watched) m_polled.Add(w); // dropped once the inner method has ended or the token won
+        else w.Queued = false;
+        task.GetAwaiter().UnsafeOnCompleted(w.InnerEndedAction ??= w.EndInner);
+        return new GameWait(w);
+    }
+
+    /// <summary>
+    /// The inner method of a pooled attached cancellation ended (where it ended: the loop thread for game code);
+    /// its outcome is taken at once, so its own box is given back; a cancellation already picked wins.
+    /// </summary>
+    private void InnerEnded(Pending w)
+    {
+        var inner = w.Inner;
+        w.Inner = default;
+        w.InnerRunning = false;
+        var ended = new Ready { Wait = w, Outcome = Outcome.Result };
+        try
+        {
+            inner.GetAwaiter().GetResult();
+        }
+        catch (OperationCanceledException e)
+        {
+            ended.Outcome = Outcome.Cancel;
+            ended.Token = e.CancellationToken;
+        }
+        catch (Exception e)
+        {
+            ended.Outcome = Outcome.Fault;
+            ended.Error = e;
+        }
+        if (w.Picked)
+        {
+            Recycle(w);
+            return;
+        }
+        w.Picked = true;
+        Resume(w, ended);
     }
 
     private void InnerEnded(Task inner, Pending w)
@@ -174,9 +250,10 @@ public sealed class TaskLoop : IRuntimeService
         if (w.Picked) return;
         w.Picked = true;
         w.Registration.Unregister();
-        if (inner.IsFaulted) w.TrySetException(inner.Exception!.InnerExceptions);
-        else if (inner.IsCanceled) w.TrySetCanceled();
-        else w.TrySetResult();
+        var source = w.Source!;
+        if (inner.IsFaulted) source.TrySetException(inner.Exception!.InnerExceptions);
+        else if (inner.IsCanceled) source.TrySetCanceled();
+        else source.TrySetResult();
     }
 
     /// <summary>The first frame whose <paramref name="phase"/> comes after now.</summary>
@@ -188,25 +265,82 @@ public sealed class TaskLoop : IRuntimeService
     }
 
     private Pending Make(WaitKind kind, int firstFrame, CancellationToken token)
+        => Make(m_pool.Count > 0 ? m_pool.Pop() : new Pending(this), kind, firstFrame, token);
+
+    private Pending Make(Pending w, WaitKind kind, int firstFrame, CancellationToken token)
     {
         if (Thread.CurrentThread != m_context.LoopThread)
+        {
+            if (w.Source == null) m_pool.Push(w);
             throw new InvalidOperationException("Game waits are made on the main thread (the one that steps the frames).");
+        }
         InstallContext();
-        var w = new Pending(this, m_nextSeq++, firstFrame, kind);
+        w.Seq = m_nextSeq++;
+        w.FirstFrame = firstFrame;
+        w.Kind = kind;
+        w.Queued = true;
         // an already cancelled token calls back at once: the wait still throws in the next Tasks phase
         if (token.CanBeCanceled) w.Registration = token.UnsafeRegister(s_onCancelled, w);
         return w;
     }
 
-    private Task Poll(Pending w)
+    private GameWait Poll(Pending w)
     {
         m_polled.Add(w);
-        return w.Task;
+        return new GameWait(w);
     }
 
-    private void EnqueueCancelled(Pending w, CancellationToken token)
+    private void EnqueueCancelled(Pending w, int version, CancellationToken token)
     {
-        lock (m_cancelLock) m_cancelled.Add((w, token));
+        lock (m_cancelLock) m_cancelled.Add((w, version, token));
+    }
+
+    // ---- awaiting a wait -------------------------------------------------------------------
+
+    internal void OnCompleted(Pending w, int version, Action continuation)
+    {
+        if (w.Version != version) throw new InvalidOperationException("This game wait was already awaited; a wait is awaited once.");
+        if (w.Completed)
+        {
+            continuation();
+            return;
+        }
+        if (w.Continuation != null) throw new InvalidOperationException("A game wait is awaited once.");
+        w.Continuation = continuation;
+    }
+
+    internal void Consume(Pending w, int version)
+    {
+        if (w.Version != version) throw new InvalidOperationException("This game wait was already awaited; a wait is awaited once.");
+        if (!w.Completed) throw new InvalidOperationException("The game wait has not resumed yet; await it.");
+        var outcome = w.Outcome;
+        var error = w.Error;
+        var token = w.CancelledBy;
+        w.Consumed = true;
+        if (Thread.CurrentThread == m_context.LoopThread) Recycle(w);
+        if (outcome == Outcome.Cancel) throw new OperationCanceledException(token);
+        if (outcome == Outcome.Fault) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(error!);
+    }
+
+    /// <summary>Takes a queue's or list's hold of a wait away.</summary>
+    private void Dequeued(Pending w)
+    {
+        w.Queued = false;
+        Recycle(w);
+    }
+
+    /// <summary>Back to the pool once awaited and out of every queue.</summary>
+    private void Recycle(Pending w)
+    {
+        if (!w.Consumed || w.Queued || w.InnerRunning || w.Source != null) return;
+        w.Version++;
+        w.Condition = null;
+        w.Registration = default;
+        w.Picked = w.Completed = w.Consumed = false;
+        w.Error = null;
+        w.CancelledBy = default;
+        w.Continuation = null;
+        m_pool.Push(w);
     }
 
     // ---- the phases ------------------------------------------------------------------------
@@ -222,7 +356,8 @@ public sealed class TaskLoop : IRuntimeService
         // Decide first, resume after: resumed code may make waits or cancel tokens, and what was
         // ready when the phase began stays ready; anything new waits for the next phase.
         lock (m_cancelLock) (m_cancelled, m_cancelledRunning) = (m_cancelledRunning, m_cancelled);
-        foreach (var (w, token) in m_cancelledRunning) Pick(w, Outcome.Cancel, token, null);
+        foreach (var (w, version, token) in m_cancelledRunning)
+            if (w.Version == version) Pick(w, Outcome.Cancel, token, null); // else resumed and reused since
         m_cancelledRunning.Clear();
 
         TakeDue(m_scaled, clock.Time + TimeEpsilon, frame);
@@ -234,13 +369,17 @@ public sealed class TaskLoop : IRuntimeService
         for (int i = 0; i < scanned; i++)
         {
             var w = polled[i];
-            bool done = w.Picked || w.Task.IsCompleted;
+            bool done = w.Picked;
             if (!done && frame >= w.FirstFrame)
             {
                 if (w.Kind == WaitKind.Frame) done = Pick(w, Outcome.Result, default, null);
                 else if (w.Kind == WaitKind.Until) done = TestCondition(w);
             }
-            if (done) continue;
+            if (done)
+            {
+                Dequeued(w);
+                continue;
+            }
             polled[keep++] = w;
         }
         // a condition may have made waits: they sit past the scanned range
@@ -256,9 +395,15 @@ public sealed class TaskLoop : IRuntimeService
         while (queue.TryPeek(out var w, out var key) && key.Due <= now)
         {
             queue.Dequeue();
-            if (w.Picked) continue; // cancelled earlier; its time has now come and gone
-            if (frame < w.FirstFrame) m_held.Add((w, key));
-            else Pick(w, Outcome.Result, default, null);
+            if (frame < w.FirstFrame && !w.Picked)
+            {
+                m_held.Add((w, key));
+                continue;
+            }
+            // one cancelled earlier has had its time come and gone
+            bool cancelled = w.Picked;
+            Dequeued(w);
+            if (!cancelled) Pick(w, Outcome.Result, default, null);
         }
         if (m_held.Count == 0) return;
         foreach (var (w, key) in m_held) queue.Enqueue(w, key);
@@ -287,10 +432,12 @@ public sealed class TaskLoop : IRuntimeService
         for (int i = 0; i < scanned; i++)
         {
             var w = list[i];
-            if (w.Picked || w.Task.IsCompleted) continue; // cancelled in the Tasks phase
-            if (frame >= w.FirstFrame)
+            if (w.Picked || frame >= w.FirstFrame)
             {
-                Pick(w, Outcome.Result, default, null);
+                // one picked already was cancelled in the Tasks phase
+                bool cancelled = w.Picked;
+                Dequeued(w);
+                if (!cancelled) Pick(w, Outcome.Result, default, null);
                 continue;
             }
             list[keep++] = w;
@@ -336,20 +483,8 @@ public sealed class TaskLoop : IRuntimeService
             var w = r.Wait;
             try
             {
-                switch (r.Outcome)
-                {
-                    case Outcome.Result:
-                        w.Registration.Unregister();
-                        w.TrySetResult();
-                        break;
-                    case Outcome.Cancel:
-                        w.TrySetCanceled(r.Token);
-                        break;
-                    default:
-                        w.Registration.Unregister();
-                        w.TrySetException(r.Error!);
-                        break;
-                }
+                if (w.Source != null) ResumeAttached(w, r);
+                else Resume(w, r);
             }
             catch (Exception e)
             {
@@ -357,5 +492,37 @@ public sealed class TaskLoop : IRuntimeService
             }
         }
         m_readyCount = 0;
+    }
+
+    private static void Resume(Pending w, in Ready r)
+    {
+        // ends a callback running on another thread first: the wait may be reused once awaited
+        w.Registration.Dispose();
+        w.Outcome = r.Outcome;
+        w.Error = r.Error;
+        w.CancelledBy = r.Token;
+        w.Completed = true;
+        var continuation = w.Continuation;
+        w.Continuation = null;
+        continuation?.Invoke();
+    }
+
+    private static void ResumeAttached(Pending w, in Ready r)
+    {
+        var source = w.Source!;
+        switch (r.Outcome)
+        {
+            case Outcome.Result:
+                w.Registration.Unregister();
+                source.TrySetResult();
+                break;
+            case Outcome.Cancel:
+                source.TrySetCanceled(r.Token);
+                break;
+            default:
+                w.Registration.Unregister();
+                source.TrySetException(r.Error!);
+                break;
+        }
     }
 }

@@ -28,6 +28,9 @@ public class BootstrapManager : Singleton<BootstrapManager>
         ErrorService.ReportFailure(Boot(), "The boot");
     }
 
+    /// <summary>Whether a configuration is given, without the fatal report of <see cref="GetGameSettings"/>.</summary>
+    public bool HasGameSettings => m_gameSettings is not null;
+
     /// <summary>The configuration; a missing one is fatal and throws "Game Settings is null!".</summary>
     public GameSettings GetGameSettings()
     {

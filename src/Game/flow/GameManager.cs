@@ -16,6 +16,7 @@ public class GameManager : Singleton<GameManager>
     private RayonComponent[] rayons = [];
     private AutoCashBoxComponent[] autoCashBoxes = [];
     private DeliveryComponent[] deliverys = [];
+    private CashBoxComponent? cashbox;
     private UpgradeComponent? upgrade;
     private WarehouseComponent? warehouse;
     private NextLevelComponent? nextLevel;
@@ -45,6 +46,7 @@ public class GameManager : Singleton<GameManager>
         deliverys = SortById(FindObjectsOfType<DeliveryComponent>(includeInactive: true));
 
         // 5: the first cash box, upgrade zone, warehouse and next-level gate
+        cashbox = FindObjectOfType<CashBoxComponent>(includeInactive: true);
         upgrade = FindObjectOfType<UpgradeComponent>(includeInactive: true);
         warehouse = FindObjectOfType<WarehouseComponent>(includeInactive: true);
         nextLevel = FindObjectOfType<NextLevelComponent>(includeInactive: true);
@@ -60,15 +62,20 @@ public class GameManager : Singleton<GameManager>
         m_playerController.Initialize(Array.Empty<object>());
 
         // 8: the cash box, then the upgrade zone, then the next-level gate when the level has one
+        // a level without a cash box still plays: its customers leave without paying
+        if (cashbox != null) cashbox.Initialize();
+        else Debug.LogWarning($"GameManager on '{gameObject.name}': the level has no cash box (no CashBoxComponent); customers will leave without paying.");
         InitializeUpgrade();
         nextLevel?.Initialize();
 
         // 9
         await BuildNavigationMesh();
 
-        // 10: the tutorial, then the camera tours, the assistants and the customer spawner once they exist
+        // 10: the tutorial, the camera tours, the assistants and the customer spawner
         TutorialManager.Instance.Run();
         CameraManager.Instance.Initialize();
+        AssistantManager.Instance.Run();
+        CustomerManager.Instance.Run().Forget();
 
         // 11
         ChangeGameState(EGameState.STARTED);
@@ -108,6 +115,8 @@ public class GameManager : Singleton<GameManager>
     public AutoCashBoxComponent[] GetAutoCashBoxes() => autoCashBoxes;
 
     public DeliveryComponent[] GetDelíverys() => deliverys;
+
+    public CashBoxComponent? GetCashBox() => cashbox;
 
     public UpgradeComponent? GetUpgrade() => upgrade;
 

@@ -155,27 +155,10 @@ public partial class PlayerView : BaseView
     private string HudTimerId => hudTimerId ??= string.Format("{0}_{1}", GetInstanceID(), CommonTypes.HUD_TIMER_TWEEN_KEY);
 
     /// <summary>Shows the take timer and fills it from where it stands to full in <paramref name="duration"/> seconds.</summary>
-    public void StartHUDTimer(float duration)
-    {
-        var image = m_timerImage;
-        if (image != null)
-        {
-            // an earlier fill still running would keep writing its own value over the new one
-            Tweens.Kill(HudTimerId);
-            var sequence = Tweens.Sequence();
-            sequence.Join(image.FillTo(1f, duration).WithEase(Ease.Linear));
-            sequence.WithId(HudTimerId).Play();
-        }
-        if (m_timerCanvasGroup != null) m_timerCanvasGroup.alpha = 1f;
-    }
+    public void StartHUDTimer(float duration) => HudTimer.Start(m_timerImage, m_timerCanvasGroup, HudTimerId, duration);
 
     /// <summary>Stops, empties and hides the take timer.</summary>
-    public void StopHUDTimer()
-    {
-        Tweens.Kill(HudTimerId);
-        if (m_timerImage is not null) m_timerImage.fillAmount = 0f;
-        if (m_timerCanvasGroup is not null) m_timerCanvasGroup.alpha = 0f;
-    }
+    public void StopHUDTimer() => HudTimer.Stop(m_timerImage, m_timerCanvasGroup, HudTimerId);
 
     public List<BoxComponent> GetBoxes() => boxes;
 

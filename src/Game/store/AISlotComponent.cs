@@ -35,4 +35,30 @@ public class AISlotComponent : BaseComponent
         }
         return null;
     }
+
+    // reused by every compaction; compactions never nest
+    private static readonly List<AIComponent> s_occupants = new();
+    private static readonly List<AISlotComponent> s_places = new();
+
+    /// <summary>
+    /// The compaction rule: the occupants keep their order and move up to the first places, each through
+    /// <see cref="AIComponent.UpdateTargetSlot"/> (its path dropped, so its wait loop walks it there); the places
+    /// behind the last one are left free.
+    /// </summary>
+    public static void Compact(AISlotComponent[]? slots)
+    {
+        if (slots == null) return;
+        s_occupants.Clear();
+        s_places.Clear();
+        foreach (var slot in slots)
+        {
+            if (slot == null) continue;
+            s_places.Add(slot);
+            if (!slot.IsEmpty()) s_occupants.Add(slot.ai!);
+        }
+        foreach (var slot in s_places) slot.ResetAI();
+        for (int k = 0; k < s_occupants.Count; k++) s_occupants[k].UpdateTargetSlot(s_places[k]);
+        s_occupants.Clear();
+        s_places.Clear();
+    }
 }

@@ -113,6 +113,9 @@ public class ProductComponent : BaseComponent
 
     public void Reserve() => isReserved = true;
 
+    /// <summary>Gives back a reservation that ended without a purchase, so the product is offered again.</summary>
+    public void ReleaseReservation() => isReserved = false;
+
     public Product? GetProduct() => product;
 
     public RayonComponent? GetRayonComponent() => rayon;

@@ -12,7 +12,7 @@ public class RayonComponent : SellableComponent
     [SerializeField] private Transform? m_bought = null;
     [SerializeField] private Image? m_sellBackground = null;
     [SerializeField] private Image? m_boughtBackground = null;
-    [SerializeField] private TextLabel? m_counterText = null;
+    [SerializeField] private Text? m_counterText = null;
     [SerializeField] private TweenAnimation[] m_tweenAnimations = Array.Empty<TweenAnimation>();
     [SerializeField] private ProductComponent[] m_products = Array.Empty<ProductComponent>();
     [SerializeField] private AISlotComponent[] m_aiSlots = Array.Empty<AISlotComponent>();
@@ -28,7 +28,8 @@ public class RayonComponent : SellableComponent
         rayon.Shelfs.RemoveAll(p => p == null);
         DropRepeatedPlaces(rayon);
 
-        if (!rayon.IsInitialized)
+        // a record priced again after damage keeps the places it still has
+        if (!rayon.IsInitialized && rayon.Shelfs.Count == 0)
         {
             for (int i = 0; i < m_products.Length; i++) rayon.Shelfs.Add(new Product { Id = i, State = true });
         }

@@ -14,4 +14,14 @@ public class Sellable : BaseModel
     public bool IsInitialized;
 
     public override string GetDataKey => DataKeys.OfFixture(CommonTypes.SELLABE_DATA_KEY, Id);
+
+    /// <summary>
+    /// A fixture's record is stored only after its first initialisation, so a stored one counts as initialised
+    /// even when that flag was damaged; one whose price was lost is priced again, rather than given away.
+    /// </summary>
+    protected internal override void AfterLoad(IReadOnlySet<string> fieldsRead)
+    {
+        if (!fieldsRead.Contains(nameof(LeftPrice))) IsInitialized = false;
+        else if (!fieldsRead.Contains(nameof(IsInitialized))) IsInitialized = true;
+    }
 }

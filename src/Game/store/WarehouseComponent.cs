@@ -19,21 +19,7 @@ public class WarehouseComponent : BaseComponent
     public AISlotComponent? GetAvaliableAISlot(AIComponent ai) => AISlotComponent.Claim(m_aiSlots, ai);
 
     /// <summary>Moves the waiting assistants up to the first loading places, in order.</summary>
-    public void ReorderAIs()
-    {
-        var occupants = new List<AIComponent>();
-        foreach (var slot in m_aiSlots)
-            if (slot != null && !slot.IsEmpty()) occupants.Add(slot.GetAI()!);
-        ResetAllAISlots();
-        // each moved agent's path is cleared, so its wait loop walks it to the new place
-        for (int k = 0; k < occupants.Count; k++) occupants[k].UpdateTargetSlot(m_aiSlots[k]);
-    }
-
-    private void ResetAllAISlots()
-    {
-        foreach (var slot in m_aiSlots)
-            if (slot != null) slot.ResetAI();
-    }
+    public void ReorderAIs() => AISlotComponent.Compact(m_aiSlots);
 
     public AISlotComponent[] GetAISlots() => m_aiSlots;
 }

@@ -17,12 +17,13 @@ public sealed class FullDisk : IDisposable
 
     public string File(string name) => System.IO.Path.Combine(Path, name);
 
-    public static FullDisk? Create(int kib = 256)
+    /// <param name="readOnly">A file system mounted read-only instead, which no write reaches.</param>
+    public static FullDisk? Create(int kib = 256, bool readOnly = false)
     {
         if (!OperatingSystem.IsLinux() || Environment.UserName != "root") return null;
         var dir = System.IO.Path.Combine(System.IO.Path.GetTempPath(), "meridax-fulldisk-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        if (Run("mount", "-t", "tmpfs", "-o", $"size={kib}k", "tmpfs", dir) == 0) return new FullDisk(dir);
+        if (Run("mount", "-t", "tmpfs", "-o", $"{(readOnly ? "ro," : "")}size={kib}k", "tmpfs", dir) == 0) return new FullDisk(dir);
         Directory.Delete(dir);
         return null;
     }

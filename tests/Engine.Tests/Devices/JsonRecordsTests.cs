@@ -103,6 +103,9 @@ public class JsonRecordsTests
         { "{\"Id\":5,\"LeftPrice\":1#2,\"IsBought\":true}", Fresh.Replace("\"Id\":0", "\"Id\":5").Replace("\"IsBought\":false", "\"IsBought\":true"), ["$.LeftPrice"] },
         { "{\"Id\":5,\"Extra\":{\"Level\":3,\"IsTaken\":tru},\"Label\":\"ok\"}",
             Fresh.Replace("\"Id\":0", "\"Id\":5").Replace("\"Level\":0", "\"Level\":3").Replace("\"Label\":null", "\"Label\":\"ok\""), ["$.Extra.IsTaken"] },
+        // a damaged separator costs no member on either side of it
+        { "{\"Id\":5X\"LeftPrice\":2,\"IsBought\":true}", Fresh.Replace("\"Id\":0", "\"Id\":5").Replace("1.5", "2").Replace("\"IsBought\":false", "\"IsBought\":true"), ["$.Id"] },
+        { "{\"Id\":5\"LeftPrice\":2,\"IsBought\":,\"Label\":\"x\"}", Fresh.Replace("\"Id\":0", "\"Id\":5").Replace("1.5", "2").Replace("\"Label\":null", "\"Label\":\"x\""), ["$.Id", "$.IsBought"] },
         { "{\"Id\":5,\"IsBought\":true,\"Le", Fresh.Replace("\"Id\":0", "\"Id\":5").Replace("\"IsBought\":false", "\"IsBought\":true"), ["$", "$"] },
     };
 

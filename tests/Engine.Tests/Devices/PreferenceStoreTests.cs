@@ -51,6 +51,40 @@ public class PreferenceStoreTests : IDisposable
         Assert.Equal(["prefs.json"], m_dir.Files());
     }
 
+    [Fact]
+    public void Every_save_writes_the_keys_as_they_are_then_in_order_whichever_came_or_went_since_the_last()
+    {
+        var store = new PreferenceStore(StorePath);
+        IEnumerable<string> Saved()
+        {
+            store.Save();
+            var file = System.Text.Json.JsonDocument.Parse(File.ReadAllText(StorePath));
+            return file.RootElement.GetProperty("values").EnumerateObject().Select(p => p.Name).ToArray();
+        }
+
+        store.SetInt("m", 1);
+        store.SetInt("z", 2);
+        Assert.Equal(["m", "z"], Saved());
+        store.SetInt("a", 3); // a new key after a save
+        store.SetInt("m", 4); // a changed value of a known one
+        Assert.Equal(["a", "m", "z"], Saved());
+        store.DeleteKey("z");
+        Assert.Equal(["a", "m"], Saved());
+        store.SetString("b", "x");
+        Assert.Equal(["a", "b", "m"], Saved());
+        string once = File.ReadAllText(StorePath);
+        store.DeleteAll();
+        Assert.Empty(Saved());
+        store.SetString("b", "x");
+        store.SetInt("a", 3);
+        store.SetInt("m", 4);
+        Saved();
+
+        Assert.Equal(once, File.ReadAllText(StorePath)); // the same store makes the same file
+        var back = new PreferenceStore(StorePath);
+        Assert.Equal((3, 4, "x"), (back.GetInt("a"), back.GetInt("m"), back.GetString("b")));
+    }
+
     [Theory]
     [InlineData("not json {")]
     [InlineData("")]
@@ -107,6 +141,8 @@ public class PreferenceStoreTests : IDisposable
         { "a broken byte in the structure", ["play_time"] },
         { "the name 'values' damaged", [] },
         { "cut short after the third entry", ["stage_data_0_1", "tutorial"] },
+        { "an entry's closing brace lost", [] },
+        { "a value's opening quote broken", [] },
     };
 
     [Theory]
@@ -124,6 +160,8 @@ public class PreferenceStoreTests : IDisposable
             "an int out of range" => Utf8(text.Replace("\"int\": 2", "\"int\": 1e12")),
             "a broken byte in the structure" => Utf8(text.Replace("\"float\": 12.5", "\"float\"; 12.5")),
             "the name 'values' damaged" => Utf8(text.Replace("\"values\"", "\"vaxues\"")),
+            "an entry's closing brace lost" => Utf8(text.Replace("\"float\": 12.5\n    }", "\"float\": 12.5\n    ")),
+            "a value's opening quote broken" => Utf8(text.Replace("\"string\": \"{\\\"Currency", "\"string\": {\\\"Currency")),
             _ => Utf8(text[..text.IndexOf("\"stage_data_0_1\"", StringComparison.Ordinal)]),
         };
         File.WriteAllBytes(StorePath, bytes);
@@ -135,6 +173,7 @@ public class PreferenceStoreTests : IDisposable
         if (!lost.Contains("level_data")) Assert.Equal(2, store.GetInt("level_data"));
         if (!lost.Contains("player_data_0")) Assert.Equal("{\"Currency\":40,\"UpgradeDatas\":[]}", store.GetString("player_data_0"));
         if (!lost.Contains("play_time")) Assert.Equal(12.5f, store.GetFloat("play_time"));
+        if (!lost.Contains("stage_data_0_1")) Assert.Equal("{\"Id\":1,\"LeftPrice\":0,\"IsInitialized\":true}", store.GetString("stage_data_0_1"));
         foreach (var key in lost.Where(k => damage != "cut short after the third entry"))
             Assert.Contains(m_log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains($"'{key}'"));
         if (damage == "bom")
@@ -226,6 +265,24 @@ public class PreferenceStoreTests : IDisposable
         store.Flush();
         Assert.Null(store.SaveProblem);
         Assert.Equal(2, new PreferenceStore(path).GetInt("level_data"));
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_is_found_before_anything_is_played()
+    {
+        Assert.Null(DataDirectory.WriteProblem(m_dir.File("new/profile")));
+        Assert.Empty(Directory.GetFiles(m_dir.File("new/profile")));
+
+        File.WriteAllText(m_dir.File("file"), "in the way");
+        Assert.Equal($"'{m_dir.File("file")}' is a file, not a folder", DataDirectory.WriteProblem(m_dir.File("file/profile")));
+
+        using (var full = FullDisk.Create())
+        {
+            full?.Fill();
+            if (full != null) Assert.Contains("No space left on device", DataDirectory.WriteProblem(full.Path));
+        }
+        using var readOnly = FullDisk.Create(readOnly: true);
+        if (readOnly != null) Assert.Contains("Read-only file system", DataDirectory.WriteProblem(readOnly.File("profile")));
     }
 
     [Fact]

@@ -146,7 +146,7 @@ public class NavMeshPathTests
                     continue;
                 }
                 Assert.Equal(NavMeshPathStatus.PathComplete, status);
-                if (a != b) Assert.Equal(expected, query.lastCost, 3);
+                if (a != b) Assert.Equal(expected, query.LastCost, 3);
                 float smoothed = 0f;
                 for (int i = 1; i < corners.Count; i++)
                 {

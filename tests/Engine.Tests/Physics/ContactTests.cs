@@ -25,6 +25,49 @@ public class ContactTests : PhysicsTest
         Assert.Empty(TakeContacts());
     }
 
+    /// <summary>Objects made in a start hook wake at once but start only in the next frame, after this frame's physics.</summary>
+    private void MakeInAStartHook(Action make)
+    {
+        Make("maker");
+        Recorder.Observer = (r, hook) => { if (r.name == "maker" && hook == "Start") make(); };
+        StepOnce();
+        Recorder.Observer = null;
+    }
+
+    [Theory]
+    [InlineData(false, new[] { "Enter pad worker", "Enter worker pad", "Stay pad worker", "Stay worker pad" })]
+    [InlineData(true, new[] { "Enter worker pad", "Stay pad worker", "Stay worker pad" })]
+    public void A_contact_that_began_before_a_component_started_reaches_it_from_its_first_step_beginning_with_enter(bool areaStarted, string[] firstStep)
+    {
+        if (areaStarted) Area("pad", Vector3.Zero);
+        MakeInAStartHook(() =>
+        {
+            if (!areaStarted) Area("pad", Vector3.Zero);
+            Ball("worker", new Vector3(0.5f, 0, 0));
+        });
+        // the started side hears the contact begin at once, the others nothing yet
+        Assert.Equal(areaStarted ? new[] { "Enter pad worker", "Stay pad worker" } : [], TakeContacts());
+
+        StepOnce();
+        Assert.Equal(firstStep, TakeContacts());
+        StepOnce();
+        Assert.Equal(new[] { "Stay pad worker", "Stay worker pad" }, TakeContacts());
+    }
+
+    [Fact]
+    public void A_contact_that_ended_before_a_component_heard_of_it_ends_without_exit_for_it()
+    {
+        Area("pad", Vector3.Zero);
+        GameObject worker = null!;
+        MakeInAStartHook(() => worker = Ball("worker", Vector3.Zero));
+        TakeContacts();
+
+        worker.transform.position = new Vector3(5, 0, 0);
+        StepOnce();
+
+        Assert.Equal(new[] { "Exit pad worker" }, TakeContacts());
+    }
+
     public enum Ending { DeactivateMover, DestroyMover, DisableMoverCollider, DestroyMoverCollider, DeactivateArea, DestroyArea }
 
     [Theory]

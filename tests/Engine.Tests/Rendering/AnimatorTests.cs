@@ -34,6 +34,30 @@ public class AnimatorTests
     private static Vector3 Pointing(Transform limb) => Vector3.Transform(-Vector3.UnitY, limb.rotation);
 
     [Fact]
+    public void A_figure_standing_still_is_posed_again_on_a_new_rest_or_a_limb_given_it()
+    {
+        var rt = Runtime.Create();
+        var figure = HumanoidBuilder.Create("worker", new Material(Color.blue), new Material(Color.white), new Material(Color.gray));
+        var rig = figure.GetComponent<HumanoidRig>()!;
+        figure.GetComponent<Animator>()!.SetBool(HumanoidRig.CarryParameter, true);
+        rt.RunFrames(30, Dt);
+
+        // carrying arms taken as the rest: the carry is then made on top of them, though nothing else changed
+        var carried = rig.leftArm!.localRotation;
+        rig.CaptureRest();
+        rt.Step(Dt);
+        Assert.True(MathF.Abs(Quaternion.Dot(carried, rig.leftArm.localRotation)) < 0.9f);
+
+        // a limb swapped in while standing is posed from the next frame, though nothing else changed
+        var stick = new GameObject("stick").transform;
+        stick.SetParent(figure.transform, false);
+        stick.localRotation = MathEx.Euler(0f, 0f, 90f);
+        rig.leftLeg = stick;
+        rt.Step(Dt);
+        Assert.True(Pointing(stick).Y < -0.999f);
+    }
+
+    [Fact]
     public void Speed_drives_a_walk_cycle_with_opposite_legs_and_standing_still_rests()
     {
         var rt = Runtime.Create();

@@ -112,6 +112,57 @@ public class LayoutTests
         Assert.Equal(new Vector2(50, 50), item.rectTransform.anchoredPosition);
     }
 
+    [Theory]
+    [InlineData("item turned off")]
+    [InlineData("box turned off")]
+    [InlineData("canvas disabled")]
+    public void An_element_away_while_its_parent_was_resized_is_placed_anew_in_the_frame_it_comes_back(string away)
+    {
+        var ui = new UiFixture();
+        var box = ui.Element("Box", ui.Canvas, Vector2.Zero, new Vector2(400, 400));
+        var item = ui.Image("Item", box, Vector2.Zero, new Vector2(10, 10));
+        item.rectTransform.AnchorAt(Vector2.One); // the box's top-right corner
+        ui.Step();
+        Assert.Equal(new Vector3(960 + 200, 540 + 200, 0), item.transform.position);
+
+        void Away(bool value)
+        {
+            switch (away)
+            {
+                case "item turned off": item.gameObject.SetActive(!value); break;
+                case "box turned off": box.gameObject.SetActive(!value); break;
+                default: ui.Canvas.enabled = !value; break;
+            }
+        }
+        Away(true);
+        ui.Step();
+        box.sizeDelta = new Vector2(600, 200);
+        ui.Step(); // laid out without the item
+        ui.Step();
+        Away(false);
+        ui.Step();
+
+        Assert.Equal(new Vector3(960 + 300, 540 + 100, 0), item.transform.position);
+    }
+
+    [Fact]
+    public void A_grid_child_turned_off_gives_its_cell_to_the_next_by_the_next_frame()
+    {
+        var ui = new UiFixture();
+        var panel = ui.Element("Panel", ui.Canvas, Vector2.Zero, new Vector2(1000, 600));
+        panel.gameObject.AddComponent<GridLayout>().minCellWidth = 100;
+        var first = ui.Image("First", panel, Vector2.Zero, Vector2.Zero);
+        var second = ui.Image("Second", panel, Vector2.Zero, Vector2.Zero);
+        ui.Step();
+        ui.Step(); // the grid's anchors settle: nothing changes any more
+        Assert.Equal(960 + 250, second.transform.position.X, 2); // the right half
+
+        first.gameObject.SetActive(false);
+        ui.Step();
+
+        Assert.Equal(960, second.transform.position.X, 2); // the whole row
+    }
+
     [Fact]
     public void Viewport_point_maps_to_a_position_from_the_canvas_pivot()
     {
@@ -129,5 +180,39 @@ public class LayoutTests
         ui.Step();
         Assert.Equal(0.75f * 1280, icon.transform.position.X, 2);
         Assert.Equal(0.25f * 720, icon.transform.position.Y, 2);
+    }
+
+    [Fact]
+    public void A_grid_takes_as_many_columns_as_its_width_allows_and_regroups_in_the_pass_after_a_change()
+    {
+        var ui = new UiFixture();
+        // a 1000 x 600 panel in the middle of a 1920 x 1080 window, one canvas unit a pixel
+        var panel = ui.Image("Panel", ui.Canvas, Vector2.Zero, new Vector2(1000, 600));
+        var grid = panel.gameObject.AddComponent<GridLayout>();
+        grid.maxColumns = 2;
+        grid.minCellWidth = 400;
+        grid.padding = new Vector4(20, 100, 20, 20); // a title's room at the top
+        grid.spacing = new Vector2(40, 10);
+        var cells = Enumerable.Range(0, 4).Select(i => ui.Image($"Cell {i}", panel, Vector2.Zero, Vector2.Zero)).ToArray();
+
+        // two columns of (1000 - 40 - 40) / 2 and two rows of (600 - 120 - 10) / 2, row by row from the top-left
+        float left = 460 + 20, top = 240 + 100;
+        UiAssert.Near(new Rect(left, top, 460, 235), DrawnRect(ui, cells[0]));
+        UiAssert.Near(new Rect(left + 500, top, 460, 235), DrawnRect(ui, cells[1]));
+        UiAssert.Near(new Rect(left, top + 245, 460, 235), DrawnRect(ui, cells[2]));
+        UiAssert.Near(new Rect(left + 500, top + 245, 460, 235), DrawnRect(ui, cells[3]));
+
+        // too narrow for two cells of 400: one column of four rows of (600 - 120 - 30) / 4
+        panel.rectTransform.sizeDelta = new Vector2(800, 600);
+        left = 560 + 20;
+        UiAssert.Near(new Rect(left, top, 760, 112.5f), DrawnRect(ui, cells[0]));
+        UiAssert.Near(new Rect(left, top + 3 * 122.5f, 760, 112.5f), DrawnRect(ui, cells[3]));
+
+        // a hidden child keeps no cell, and a press lands on the cell where it is drawn
+        cells[1].gameObject.SetActive(false);
+        ui.Step();
+        var third = new Rect(left, top + 2 * (460 / 3f + 10), 760, 460 / 3f);
+        UiAssert.Near(third, DrawnRect(ui, cells[3]));
+        Assert.Equal("Cell 3", ui.HitNames(new Vector2(960, 1080 - third.center.Y))[0]);
     }
 }

@@ -170,6 +170,41 @@ public class HudTests : InterfaceWorld
         Release();
     }
 
+    [Theory]
+    [InlineData(1280, 720)]
+    [InlineData(1920, 1080)]
+    [InlineData(2560, 1080)]
+    [InlineData(1600, 500)]
+    [InlineData(1024, 768)]
+    [InlineData(800, 600)]
+    [InlineData(480, 854)]
+    [InlineData(720, 1280)]
+    [InlineData(480, 1040)]
+    public void The_top_row_keeps_the_money_the_level_and_the_settings_apart_inside_the_window(int width, int height)
+    {
+        // a long level name and a wide amount
+        Start(currency: 123_456, counter: 99);
+        Resize(width, height);
+        var list = new UiDrawList();
+        list.Build(new Vector2(width, height));
+        var drawn = list.Commands.ToArray();
+        var measurer = Rt.GetService<CanvasSystem>().TextMeasurer;
+        string shape = $"{width}x{height}";
+
+        var row = new[] { "Money", "Level", "Settings Button" }.Select(name =>
+        {
+            var element = Ui("HUD Canvas/Game/" + name);
+            var box = drawn.Single(c => c.Source?.gameObject == element).Rect;
+            Assert.True(box.xMin >= 0f && box.yMin >= 0f && box.xMax <= width && box.yMax <= height, $"{shape}: {name} leaves the window");
+            foreach (var text in drawn.Where(c => c.Kind == UiDrawKind.Text && c.Source!.transform.parent == element.transform))
+                Assert.True(measurer.Measure(text.Text!, text.FontSize).X <= text.Rect.width + 0.5f, $"{shape}: '{text.Text}' runs out of {name}");
+            return (name, box);
+        }).ToArray();
+
+        for (int i = 1; i < row.Length; i++)
+            Assert.True(row[i - 1].box.xMax < row[i].box.xMin, $"{shape}: {row[i - 1].name} ({row[i - 1].box.xMax:0}) runs into {row[i].name} ({row[i].box.xMin:0})");
+    }
+
     private Vector2 Flip(Vector2 screen) => new(screen.X, Input.ScreenSize.Y - screen.Y);
 
     private void PressAt(Vector2 screen)

@@ -56,6 +56,8 @@ public class UpgradePanelTests : InterfaceWorld
     [InlineData(1024, 768)]
     [InlineData(800, 600)]
     [InlineData(1600, 500)]
+    [InlineData(480, 854)]
+    [InlineData(720, 1280)]
     public void Open_panels_fit_the_window_with_readable_texts_and_a_click_on_each_button_lands_on_it(int width, int height)
     {
         Start(currency: 1000);
@@ -81,6 +83,14 @@ public class UpgradePanelTests : InterfaceWorld
                     $"{panel} at {width}x{height}: {c.Source!.name} ({c.Rect.xMin:0},{c.Rect.yMin:0})-({c.Rect.xMax:0},{c.Rect.yMax:0}) leaves the window");
                 if (c.Kind == UiDrawKind.Text && c.Text!.Length > 0)
                     Assert.True(c.FontSize >= 12f, $"{panel} at {width}x{height}: '{c.Text}' is {c.FontSize:0.#} px high");
+            }
+            // every text of the panel is drawn, whole inside its box: a box the margins leave no room in draws nothing
+            foreach (var text in root.gameObject.GetComponentsInChildren<Text>().Where(t => t.isActiveAndEnabled && t.text.Length > 0))
+            {
+                var drawn = mine.Where(c => ReferenceEquals(c.Source, text)).ToArray();
+                Assert.True(drawn.Length == 1, $"{panel} at {width}x{height}: '{text.text}' of {text.transform.parent!.name}/{text.name} is not drawn");
+                Assert.True(canvases.TextMeasurer.Measure(text.text, drawn[0].FontSize).X <= drawn[0].Rect.width + 0.5f,
+                    $"{panel} at {width}x{height}: '{text.text}' of {text.transform.parent!.name} runs out of its box");
             }
             foreach (var button in root.gameObject.GetComponentsInChildren<EButton>())
             {

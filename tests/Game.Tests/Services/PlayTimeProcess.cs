@@ -6,15 +6,15 @@ using Tests.Shared;
 namespace Game.Tests.Services;
 
 /// <summary>
-/// The test assembly's entry point: `dotnet Game.Tests.dll play-time PATH` plays with an analytics manager on
-/// the store at PATH, half a second of game time a frame, until it is killed, and writes "played N" at
-/// every 5 s of play.
+/// A mode of the test assembly's entry point: `dotnet Game.Tests.dll play-time PATH` plays with an analytics manager on
+/// the store at PATH, half a second of game time a frame, and writes "played N" at every 5 s of play. At 35 s
+/// it stops playing and waits to be killed, so a slow reader of its output cannot let it reach the next store.
 /// </summary>
 public static class PlayTimeProcess
 {
     public const string Mode = "play-time";
 
-    public static int Main(string[] args)
+    public static int Run(string[] args)
     {
         if (args.Length != 2 || args[0] != Mode)
         {
@@ -28,6 +28,7 @@ public static class PlayTimeProcess
         {
             runtime.Step(0.5f);
             if (frame % 10 == 0) Console.WriteLine($"played {frame / 2}");
+            if (frame == 70) Thread.Sleep(Timeout.Infinite);
             Thread.Sleep(1);
         }
     }

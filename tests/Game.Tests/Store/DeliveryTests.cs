@@ -81,20 +81,19 @@ public class DeliveryTests : WorkerWorld
         int bundleAmount = (int)(2 * 8 * 1.15f); // 18
         Assert.Equal(bundleAmount, bundle.amount);
         Assert.Equal([bundleAmount], DataService.LoadObjectWithKey<Delivery>("delivery_data_1_0").CashBundles);
-        Rt.RunFor(0.5f);
-        Assert.Single(View.GetBoxes()); // a courier on its way out takes nothing
 
-        // the bundle can be taken once its throw has landed; it pays the level multiplier on its amount
+        // it lands on the bay at the worker's feet: taken once the throw is over, at the level multiplier
         int before = Currency;
-        StandIn(bundle.GetComponentInChildren<Collider>()!);
-        PhysicsStep();
+        PhysicsStep(5);
+        Assert.Equal(before, Currency);
+        Rt.RunFor(0.3f);
         Assert.Equal(before + (int)(1.6f * bundleAmount), Currency); // 28
-        Step();
         Assert.Empty(Bundles);
         Assert.Empty(DataService.LoadObjectWithKey<Delivery>("delivery_data_1_0").CashBundles);
+        Assert.Single(View.GetBoxes()); // a courier on its way out takes nothing
 
         var boxes = courier.GetBoxes().ToArray();
-        Rt.RunFor(2.6f);
+        Rt.RunFor(2.3f);
         Assert.Equal(ECourierState.NONE, courier.GetState());
         Assert.False(courier.gameObject.activeSelf);
         Assert.Empty(courier.GetBoxes());

@@ -14,6 +14,9 @@ public class LevelLayoutTests : WorkerWorld
     // progress counters that select levels 0, 1 and 2 with the tutorial done
     public static TheoryData<int, bool> Levels => new() { { 3, false }, { 1, false }, { 2, false }, { 3, true }, { 1, true }, { 2, true } };
 
+    // each level in the desktop's window, and level 0 in a portrait one
+    public static TheoryData<int, float, float> Windows => new() { { 3, 1280f, 720f }, { 1, 1280f, 720f }, { 2, 1280f, 720f }, { 3, 720f, 1280f } };
+
     /// <summary>Every store area and shelf of the level bought, as a store saved late in the level has them.</summary>
     private static void SeedAllBought(int counter, int levelId)
     {
@@ -29,6 +32,12 @@ public class LevelLayoutTests : WorkerWorld
     {
         if (allBought) SeedAllBought(counter, counter % 3);
         Boot(counter);
+    }
+
+    private void BootLevel(int counter, bool allBought, float width, float height)
+    {
+        Input.ScreenSize = new Vector2(width, height);
+        BootLevel(counter, allBought);
     }
 
     [Theory]
@@ -101,6 +110,203 @@ public class LevelLayoutTests : WorkerWorld
             var at = grid.CellCenter(x, z);
             bool behind = at.X >= building.min.X && at.X <= building.max.X && at.Z > building.max.Z && at.Z <= building.max.Z + 1f;
             Assert.False(behind && grid.IsWalkable(x, z), $"level {counter % 3}: a walker at ({at.X:0.00}, {at.Z:0.00}) is hidden behind the warehouse");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_fixture_label_reads_whole_between_the_side_walls(int counter, bool allBought)
+    {
+        BootLevel(counter, allBought);
+        var store = GameObject.Find("Store")!.transform;
+        float left = store.Find("Left Wall")!.gameObject.GetComponent<Collider>()!.bounds.max.X;
+        float right = store.Find("Right Wall")!.gameObject.GetComponent<Collider>()!.bounds.min.X;
+        var labels = EngineObject.FindObjectsOfType<TextLabel>(includeInactive: true).Where(l => l.text.Length > 0).ToArray();
+        Assert.NotEmpty(labels);
+
+        // the play camera looks straight along +z, so a billboard's line runs along x as a flat label's does
+        foreach (var label in labels)
+        {
+            float half = ApproximateTextMeasurer.Instance.Measure(label.text, label.fontSize * label.transform.lossyScale.X).X / 2f;
+            float at = label.transform.position.X;
+            Assert.True(at - half >= left && at + half <= right,
+                $"level {counter % 3}: '{label.text}' of {label.transform.parent?.parent?.name}/{label.transform.parent?.name} spans x {at - half:0.00} to {at + half:0.00}, the walls stand at {left:0.00} and {right:0.00}");
+        }
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    [InlineData(1, 480f, 854f)]
+    public void The_upgrade_zone_sign_reads_above_its_rim_from_the_play_camera(int counter, float width, float height)
+    {
+        BootLevel(counter, allBought: true, width, height);
+        Rt.RunFor(1f); // the camera's damping settles
+        var camera = Camera.main!;
+        var zone = GameManager.Instance.GetUpgrade()!.transform;
+        var sign = zone.GetComponentsInChildren<TextLabel>(includeInactive: true).Single();
+        var rim = zone.Find("Root/Rim")!.gameObject.GetComponent<MeshRenderer>()!.bounds;
+
+        // the rim is the sign's own colour: the capitals, standing on a baseline about 0.3 of the line below its
+        // middle, must show above the rim's far edge
+        float signBottom = camera.WorldToViewportPoint(sign.transform.position - camera.transform.up * (sign.fontSize * 0.3f)).Y;
+        float rimTop = camera.WorldToViewportPoint(new Vector3(rim.center.X, rim.max.Y, rim.max.Z)).Y;
+        Assert.True(signBottom > rimTop, $"level {counter % 3} at {width}x{height}: the sign's bottom ({signBottom:0.000}) falls on the rim ({rimTop:0.000})");
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    [InlineData(1, 480f, 854f)]
+    [InlineData(2, 2560f, 1080f)]
+    [InlineData(3, 1600f, 500f)]
+    [InlineData(2, 1600f, 500f)]
+    public void Every_price_pad_and_its_price_show_below_the_top_row_unhidden_by_other_fixtures_with_the_worker_on_the_pad(int counter, float width, float height)
+    {
+        BootLevel(counter, allBought: true, width, height);
+        float rowBottom = TopRowBottom(width, height);
+        float head = View.GetComponent<CapsuleCollider>()!.bounds.max.Y - View.transform.position.Y;
+        var start = Position;
+        var level = GameManager.Instance.GetWarehouse()!.transform.root;
+        var store = GameObject.Find("Store")!.transform;
+        // every fixture as it looks bought (the worst case for the pads of those still for sale) and the store's walls
+        var solids = EngineObject.FindObjectsOfType<MeshRenderer>(includeInactive: true)
+            .Where(r => (r.transform.root == level || r.transform.root == store) && ShowsBought(r.transform))
+            // the door's leaves stand open only while someone walks through
+            .Where(r => !HasAncestor(r.transform, t => t.gameObject.GetComponent<DoorComponent>() != null))
+            .Select(r => (r.transform, r.bounds))
+            .Where(s => s.bounds.max.Y > 0.15f)
+            .ToArray();
+        var faults = new List<(string Fault, string Detail)>();
+        var fixtures = EngineObject.FindObjectsOfType<SellableComponent>(includeInactive: true);
+        Assert.True(fixtures.Length > 5);
+
+        foreach (var fixture in fixtures)
+        {
+            int initialPrice = Fields.Get<int>(fixture, "m_initialPrice");
+            if (initialPrice == 0) continue; // owned from the start: never for sale
+            var sell = fixture.transform.Find("Sell") ?? fixture.transform.Find("Root/Sell")!;
+            var pad = sell.Find("Pad/Background/Plate")!.gameObject.GetComponent<MeshRenderer>()!.bounds;
+            var price = sell.Find("Price")!.gameObject.GetComponent<TextLabel>()!;
+            var area = fixture.GetComponentsInChildren<Collider>(includeInactive: true).First(c => c.isTrigger).bounds;
+            // the pad's top, the price's line lying on it and the head of a worker standing on the pad
+            var points = new List<(string What, Vector3 At)>();
+            for (float u = 0.05f; u < 1f; u += 0.3f)
+            for (float v = 0.05f; v < 1f; v += 0.3f)
+                points.Add(("pad", new Vector3(pad.min.X + u * pad.size.X, pad.max.Y, pad.min.Z + v * pad.size.Z)));
+            // the price it asks, also where the seeded store shows the fixture bought
+            string asked = "$" + NumberFormatter.Format((double)(int)(LevelService.GetCurrentLevel()!.Multiplier * initialPrice));
+            float half = ApproximateTextMeasurer.Instance.Measure(asked, price.fontSize).X / 2f;
+            float rise = price.fontSize * 0.35f;
+            var p = price.transform.position;
+            foreach (float dx in new[] { -half, 0f, half })
+            foreach (float dz in new[] { -rise, rise })
+                points.Add(($"price '{asked}'", p + new Vector3(dx, 0f, dz)));
+            var onPad = new Vector3(area.center.X, 0f, area.center.Z);
+
+            // with the worker on the pad all of it shows; seen from the door, what is in view is not hidden
+            foreach (var (from, standing) in new[] { ("from the pad", onPad), ("from the door", start) })
+            {
+                View.transform.position = standing;
+                Rt.RunFor(1f); // the camera's damping catches up
+                var camera = Camera.main!;
+                var eye = camera.transform.position;
+                bool onIt = standing == onPad;
+                foreach (var (what, at) in onIt ? points.Append(("worker's head", onPad + new Vector3(0f, head, 0f))) : points)
+                {
+                    var seen = camera.WorldToViewportPoint(at);
+                    bool inView = seen.Z > 0f && seen.X is >= 0f and <= 1f && seen.Y >= 0f && seen.Y <= 1f - rowBottom;
+                    if (!inView && onIt)
+                        faults.Add(($"{fixture.name}'s {what} is out of view or under the top row {from}", $"at viewport ({seen.X:0.00}, {seen.Y:0.00}), the row's bottom at {1f - rowBottom:0.00}"));
+                    if (!inView || what == "worker's head") continue;
+                    var blocker = solids.FirstOrDefault(s => !HasAncestor(s.transform, t => t == fixture.transform) && Crosses(s.bounds, eye, at));
+                    if (blocker.transform != null)
+                        faults.Add(($"{fixture.name}'s {what} is hidden behind {PathOf(blocker.transform)} {from}", $"at ({at.X:0.00}, {at.Z:0.00})"));
+                }
+            }
+        }
+        var lines = faults.GroupBy(f => f.Fault).Select(g => $"{g.Key}: {g.Count()} of its points, the first {g.First().Detail}");
+        Assert.True(faults.Count == 0, $"level {counter % 3} at {width}x{height}:\n" + string.Join("\n", lines));
+    }
+
+    /// <summary>The bottom of the heads-up display's top row, as a fraction of the window's height.</summary>
+    private float TopRowBottom(float width, float height)
+    {
+        Rt.RunFor(0.5f); // the game layer has faded in
+        var list = new UiDrawList();
+        list.Build(new Vector2(width, height));
+        var row = InterfaceManager.Instance.transform.Find("HUD Canvas/Game")!;
+        float bottom = list.Commands.ToArray().Where(c => c.Source != null && c.Source.transform.parent == row).Max(c => c.Rect.yMax);
+        return bottom / height;
+    }
+
+    /// <summary>Whether the object shows once every fixture is bought: hidden, at most, in a fixture's bought look or gate.</summary>
+    private static bool ShowsBought(Transform t)
+    {
+        for (var p = t; p != null; p = p.parent)
+            if (p.name == "Sell" || (!p.gameObject.activeSelf && p.name is not ("Bought" or "Root"))) return false;
+        return true;
+    }
+
+    /// <summary>The object's path from the fixture it belongs to, or from its root.</summary>
+    private static string PathOf(Transform t)
+    {
+        var names = new List<string>();
+        for (var p = t; p != null; p = p.parent)
+        {
+            names.Insert(0, p.name);
+            if (p.gameObject.GetComponent<SellableComponent>() != null) break;
+        }
+        return string.Join("/", names);
+    }
+
+    private static bool HasAncestor(Transform t, Func<Transform, bool> match)
+    {
+        for (var p = t; p != null; p = p.parent)
+            if (match(p)) return true;
+        return false;
+    }
+
+    /// <summary>Whether the straight line from <paramref name="from"/> to just short of <paramref name="to"/> passes through the box.</summary>
+    private static bool Crosses(Bounds box, Vector3 from, Vector3 to)
+    {
+        // the part of the line inside each axis's slab of the box, narrowed axis by axis
+        float enter = 0f, leave = 0.999f;
+        for (int axis = 0; axis < 3; axis++)
+        {
+            float o = from[axis], d = to[axis] - o, lo = box.min[axis], hi = box.max[axis];
+            if (MathF.Abs(d) < 1e-9f)
+            {
+                if (o < lo || o > hi) return false;
+                continue;
+            }
+            float t0 = (lo - o) / d, t1 = (hi - o) / d;
+            enter = MathF.Max(enter, MathF.Min(t0, t1));
+            leave = MathF.Min(leave, MathF.Max(t0, t1));
+            if (enter > leave) return false;
+        }
+        return true;
+    }
+
+    [Theory]
+    [MemberData(nameof(Windows))]
+    [InlineData(2, 2560f, 1080f)]
+    public void The_play_camera_frames_the_store_from_wall_to_wall_with_the_worker_in_view(int counter, float width, float height)
+    {
+        BootLevel(counter, allBought: false, width, height);
+        var play = EngineObject.FindObjectsOfType<VirtualCamera>().Single(c => c.Follow == View.transform);
+        var store = GameObject.Find("Store")!.transform;
+        foreach (var wall in new[] { "Left Wall", "Right Wall", "Back Wall" })
+        {
+            var b = store.Find(wall)!.gameObject.GetComponent<Collider>()!.bounds;
+            Assert.True(b.min.X >= play.boundsMin.X && b.max.X <= play.boundsMax.X && b.max.Z <= play.boundsMax.Y, $"level {counter % 3}: the {wall} lies outside the camera's bounds");
+        }
+        Assert.True(store.Find("Entrance")!.position.Z > play.boundsMin.Y);
+
+        foreach (var at in new[] { Position, new Vector3(-4f, 0f, 4f), new Vector3(4f, 0f, 4f) })
+        {
+            View.transform.position = at;
+            Rt.RunFor(1f); // the camera's damping catches up
+            var seen = Camera.main!.WorldToViewportPoint(at + new Vector3(0f, 1f, 0f));
+            Assert.True(seen.X is > 0f and < 1f && seen.Y is > 0f and < 1f, $"level {counter % 3}: the worker at {at} is out of view at {seen}");
         }
     }
 }

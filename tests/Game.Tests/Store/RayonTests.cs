@@ -10,7 +10,7 @@ public class RayonTests : IDisposable
 
     public void Dispose() => m_world.Dispose();
 
-    private static string Counter(RayonComponent shelf) => shelf.transform.Find("Bought/Counter")!.gameObject.GetComponent<TextLabel>()!.text;
+    private static string Counter(RayonComponent shelf) => shelf.transform.Find("Bought/Counter")!.gameObject.GetComponentInChildren<Text>(includeInactive: true)!.text;
 
     private static Color Tint(RayonComponent shelf) => shelf.transform.Find("Bought/Background")!.gameObject.GetComponent<Image>()!.color;
 

@@ -40,7 +40,7 @@ public class StoreContentTests : IDisposable
         Assert.All(shelf.GetProducts(), p => Assert.Same(shelf, p.GetRayonComponent()));
         Assert.All(shelf.GetAISlots(), s => Assert.True(s.IsInteractable()));
         Assert.Equal("$40", shelf.transform.Find("Sell/Price")!.gameObject.GetComponent<TextLabel>()!.text);
-        Assert.Equal("4/4", shelf.transform.Find("Bought/Counter")!.gameObject.GetComponent<TextLabel>()!.text);
+        Assert.Equal("4/4", shelf.transform.Find("Bought/Counter")!.gameObject.GetComponentInChildren<Text>(includeInactive: true)!.text);
         Assert.False(shelf.transform.Find("Bought")!.gameObject.activeSelf);
 
         shelf.Pay(40);
@@ -54,9 +54,29 @@ public class StoreContentTests : IDisposable
         taken.Buy();
         Assert.True(shelf.FillAnyProduct(Place<BoxComponent>("templates/store/Box.json", new Vector3(0f, 1f, -2f)), true));
         m_world.Rt.RunFor(0.5f);
-        Assert.Equal("4/4", shelf.transform.Find("Bought/Counter")!.gameObject.GetComponent<TextLabel>()!.text);
+        Assert.Equal("4/4", shelf.transform.Find("Bought/Counter")!.gameObject.GetComponentInChildren<Text>(includeInactive: true)!.text);
         // a refill grows each pack back to scale 1, so the packs come back at their authored size
         Assert.Equal(sizes, packs.Select(r => r.transform.lossyScale).ToArray());
+    }
+
+    [Fact]
+    public void The_shelf_draws_its_stock_counter_on_a_tag_tinted_when_it_runs_out()
+    {
+        var shelf = Place<RayonComponent>("templates/store/Shelf.json", Vector3.Zero).With("m_id", 2);
+        shelf.Initialize();
+        while (shelf.GetAnyAvaliableProduct() is { } product) product.Buy();
+
+        // a camera in front of the shelf, looking along +z
+        var list = new UiDrawList();
+        list.Build(new Vector2(1280f, 720f), world => new Vector3(640f + world.X * 100f, 360f + world.Y * 100f, world.Z + 5f));
+        var drawn = list.Commands.ToArray();
+        var tag = Assert.Single(drawn, c => c.Source?.name == "Background");
+        Assert.Equal(StoreWorld.OutOfStockColor, tag.Color);
+        Assert.Contains(drawn, c => c.Kind == UiDrawKind.Text && c.Text == "0/4");
+
+        Assert.True(shelf.FillAnyProduct(Place<BoxComponent>("templates/store/Box.json", new Vector3(0f, 1f, -2f)), false));
+        list.Build(new Vector2(1280f, 720f), world => new Vector3(640f + world.X * 100f, 360f + world.Y * 100f, world.Z + 5f));
+        Assert.Equal(StoreWorld.DefaultColor, list.Commands.ToArray().Single(c => c.Source?.name == "Background").Color);
     }
 
     [Fact]
@@ -73,6 +93,30 @@ public class StoreContentTests : IDisposable
         var surface = stage.transform.Find("Bought/Floor/Surface")!.gameObject.GetComponent<MeshRenderer>()!;
         Assert.Equal(8f, surface.bounds.size.Z, 3);
         Assert.Equal(6f, surface.bounds.size.X, 3);
+    }
+
+    [Theory]
+    [InlineData("templates/store/Shelf.json")]
+    [InlineData("templates/store/Stage.json")]
+    [InlineData("templates/store/AutoCashBox.json")]
+    [InlineData("templates/store/DeliveryPoint.json")]
+    [InlineData("templates/store/NextLevelGate.json")]
+    public void A_fixture_for_sale_lays_its_price_flat_on_the_front_of_its_pad(string template)
+    {
+        var fixture = Place<SellableComponent>(template, Vector3.Zero);
+        var label = Worker.Fields.Get<TextLabel>(fixture, "m_leftPriceText");
+        var pad = label.transform.parent!.Find("Pad/Background/Plate")!.gameObject.GetComponent<MeshRenderer>()!.bounds;
+        var at = label.transform.position;
+
+        // not a billboard floating over the worker's cap, but lying face up and reading upright from the front
+        Assert.False(label.billboard);
+        Assert.True(Vector3.Distance(label.transform.forward, -Vector3.UnitY) < 0.01f, $"{template}: the price faces up");
+        Assert.True(Vector3.Distance(label.transform.up, Vector3.UnitZ) < 0.01f, $"{template}: the price reads from the front");
+        Assert.InRange(at.Y - pad.max.Y, 0.001f, 0.05f);
+        // over the front third of the pad, across its middle, and a three-digit price fits its width
+        Assert.InRange(at.Z, pad.min.Z, pad.min.Z + pad.size.Z / 3f);
+        Assert.Equal(pad.center.X, at.X, 3);
+        Assert.True(ApproximateTextMeasurer.Instance.Measure("$999", label.fontSize).X <= pad.size.X, $"{template}: the price is wider than its pad");
     }
 
     [Fact]

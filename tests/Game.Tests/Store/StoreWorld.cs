@@ -114,7 +114,7 @@ internal sealed class StoreWorld : IDisposable
 
         var bought = Child(root, "Bought");
         var boughtBackground = Child(bought, "Background").AddComponent<Image>();
-        var counter = Child(bought, "Counter").AddComponent<TextLabel>();
+        var counter = Child(bought, "Counter").AddComponent<Text>();
         var wobble = Child(bought, "Body").AddComponent<TweenAnimation>();
         wobble.kind = TweenAnimationKind.PunchRotation;
         wobble.endValue = new Vector3(0f, 0f, 5f);

@@ -25,6 +25,13 @@ public class CameraTourTests : WorkerWorld
 
     private static CameraManager Cameras => CameraManager.Instance;
 
+    /// <summary>The level as world assembly leaves it, without customers, whose arrival would announce steps of its own.</summary>
+    private void Boot(int counter = 0)
+    {
+        base.Boot(counter);
+        StopCustomers();
+    }
+
     private static VirtualCamera Cam(string field) => Fields.Get<VirtualCamera>(Cameras, field);
 
     private static VirtualCamera Main => Cam("m_mainCamera");
@@ -32,6 +39,13 @@ public class CameraTourTests : WorkerWorld
     private CameraBrain Brain => Rt.GetService<CameraBrain>();
 
     private static void Announce(ETutorialState step) => EventService.DispatchEvent(new TutorialStateChangedEvent { State = step });
+
+    /// <summary>Boots the first level at its last step, which nothing in play moves on from, so only the test announces steps.</summary>
+    private void BootQuiet()
+    {
+        Prefs.SetInt(CommonTypes.TUTORIAL_DATA_KEY, (int)ETutorialState.FIRST_DELIVERY);
+        Boot();
+    }
 
     private ScriptedTouch Push()
     {
@@ -66,7 +80,7 @@ public class CameraTourTests : WorkerWorld
     [InlineData(0.5f)]
     public void Each_announced_step_on_the_first_level_glides_to_its_camera_and_holds_the_worker_two_real_seconds(float timeScale)
     {
-        Boot();
+        BootQuiet();
         var touch = Push();
         Time.timeScale = timeScale;
         Assert.True(Main.IsLive);
@@ -101,7 +115,7 @@ public class CameraTourTests : WorkerWorld
     [Fact]
     public void A_tour_glides_to_the_view_before_holding_it()
     {
-        Boot();
+        BootQuiet();
         var target = Cam("m_warehouseCamera");
         var start = Camera.main!.transform.position;
         Announce(ETutorialState.FIRST_STOCK);
@@ -116,47 +130,78 @@ public class CameraTourTests : WorkerWorld
         Assert.Equal(target.State.position, Camera.main.transform.position);
     }
 
-    /// <summary>The fixture a step's tour is about, as the first level holds it.</summary>
-    private Component FixtureOf(ETutorialState step) => step switch
+    /// <summary>What a step's tour is about, as the first level holds it when the step is reached.</summary>
+    private IEnumerable<GameObject> Subject(ETutorialState step)
     {
-        ETutorialState.FIRST_CUSTOMER => EngineObject.FindObjectOfType<DoorComponent>()!,
-        ETutorialState.FIRST_STOCK => Warehouse,
-        ETutorialState.FIRST_RAYON => Shelf(0), // the bought shelf the first stack goes to
-        ETutorialState.FIRST_NEW_RAYON => Shelf(1),
-        _ => throw new ArgumentOutOfRangeException(nameof(step)),
-    };
+        switch (step)
+        {
+            case ETutorialState.FIRST_CUSTOMER: return [EngineObject.FindObjectOfType<DoorComponent>()!.gameObject];
+            case ETutorialState.FIRST_CASH_BOX: return [GameManager.Instance.GetCashBox()!.gameObject];
+            case ETutorialState.FIRST_STOCK: return [Warehouse.gameObject];
+            case ETutorialState.FIRST_RAYON: return [Shelf(0).gameObject]; // the bought shelf the first stack goes to
+            case ETutorialState.FIRST_NEW_RAYON: return [Shelf(1).gameObject];
+            case ETutorialState.FIRST_UPGRADE: return [GameManager.Instance.GetUpgrade()!.gameObject];
+            case ETutorialState.FIRST_DELIVERY:
+                // the bay and the courier that has just driven in, not the whole road
+                var point = GameManager.Instance.GetDelíverys()[0];
+                return [point.transform.Find("Bought")!.gameObject, point.transform.Find("Couriers")!.gameObject];
+            default: throw new ArgumentOutOfRangeException(nameof(step));
+        }
+    }
 
-    /// <summary>The box around what is drawn of a fixture.</summary>
-    private static Bounds Body(Component fixture)
+    /// <summary>The box around what is drawn of some objects.</summary>
+    private static Bounds Body(IEnumerable<GameObject> parts)
     {
-        var shown = fixture.GetComponentsInChildren<MeshRenderer>().Where(r => r.isActiveAndEnabled).ToList();
+        var shown = parts.SelectMany(p => p.GetComponentsInChildren<MeshRenderer>()).Where(r => r.isActiveAndEnabled).ToList();
         Assert.NotEmpty(shown);
         return shown.Skip(1).Aggregate(shown[0].bounds, (b, r) => b.Encapsulate(r.bounds));
     }
 
+    /// <summary>
+    /// A store as an earlier session left it at the last step: shelves 1 and 2, store area 2 and its delivery
+    /// point bought, so the upgrade zone is shown and a courier is on its way.
+    /// </summary>
+    private static void StoreAtTheLastStep()
+    {
+        foreach (var (prefix, id) in new[] { (CommonTypes.RAYON_DATA_KEY, 1), (CommonTypes.RAYON_DATA_KEY, 2), (CommonTypes.STAGE_DATA_KEY, 2), (CommonTypes.DELIVERY_DATA_KEY, 0) })
+            DataService.SaveDataAsJson($"{prefix}_0_{id}", new Sellable { Id = id, IsInitialized = true });
+        Prefs.SetInt(CommonTypes.TUTORIAL_DATA_KEY, (int)ETutorialState.FIRST_DELIVERY);
+    }
+
     [Theory]
     [InlineData(ETutorialState.FIRST_CUSTOMER, 1280, 720)]
-    [InlineData(ETutorialState.FIRST_CUSTOMER, 960, 720)]
+    [InlineData(ETutorialState.FIRST_CUSTOMER, 880, 720)]
+    [InlineData(ETutorialState.FIRST_CASH_BOX, 1280, 720)]
+    [InlineData(ETutorialState.FIRST_CASH_BOX, 880, 720)]
     [InlineData(ETutorialState.FIRST_STOCK, 1280, 720)]
-    [InlineData(ETutorialState.FIRST_STOCK, 960, 720)]
+    [InlineData(ETutorialState.FIRST_STOCK, 880, 720)]
     [InlineData(ETutorialState.FIRST_RAYON, 1280, 720)]
-    [InlineData(ETutorialState.FIRST_RAYON, 960, 720)]
+    [InlineData(ETutorialState.FIRST_RAYON, 880, 720)]
     [InlineData(ETutorialState.FIRST_NEW_RAYON, 1280, 720)]
-    [InlineData(ETutorialState.FIRST_NEW_RAYON, 960, 720)]
+    [InlineData(ETutorialState.FIRST_NEW_RAYON, 880, 720)]
+    [InlineData(ETutorialState.FIRST_UPGRADE, 1280, 720)]
+    [InlineData(ETutorialState.FIRST_UPGRADE, 880, 720)]
+    [InlineData(ETutorialState.FIRST_DELIVERY, 1280, 720)]
+    [InlineData(ETutorialState.FIRST_DELIVERY, 880, 720)]
     public void Each_tour_frames_its_fixture_whole_and_large(ETutorialState step, int width, int height)
     {
+        if (step >= ETutorialState.FIRST_UPGRADE) StoreAtTheLastStep();
+        else Prefs.SetInt(CommonTypes.TUTORIAL_DATA_KEY, (int)ETutorialState.FIRST_DELIVERY);
+        bool reached = false;
+        EventService.AddListener<CourierReachedEvent>(_ => reached = true);
         Boot();
+        if (step == ETutorialState.FIRST_DELIVERY) Assert.True(Rt.RunUntil(() => reached, maxSeconds: 8f), "the first courier drives in");
         Input.ScreenSize = new Vector2(width, height);
         Announce(step);
         Rt.RunFor(1.2f); // past the glide
         Assert.Equal((float)width / height, Camera.main!.aspect, 3);
 
-        var body = Body(FixtureOf(step));
+        var body = Body(Subject(step));
         float top = 1f, bottom = 0f;
         for (int i = 0; i < 8; i++)
         {
             var corner = new Vector3((i & 1) == 0 ? body.min.X : body.max.X, (i & 2) == 0 ? body.min.Y : body.max.Y, (i & 4) == 0 ? body.min.Z : body.max.Z);
-            var v = Camera.main!.WorldToViewportPoint(corner);
+            var v = Camera.main.WorldToViewportPoint(corner);
             Assert.True(v.Z > 0f && v.X is > 0.03f and < 0.97f && v.Y is > 0.03f and < 0.97f, $"{step}: corner {corner} of the fixture is out of view at {v}");
             top = MathF.Min(top, v.Y);
             bottom = MathF.Max(bottom, v.Y);
@@ -202,7 +247,7 @@ public class CameraTourTests : WorkerWorld
     [Fact]
     public void A_step_announced_during_a_tour_replaces_it_and_the_worker_waits_for_the_last()
     {
-        Boot();
+        BootQuiet();
         Push();
         var first = Cam("m_newRayonCamera");
         var second = Cam("m_upgradeCamera");
@@ -224,7 +269,7 @@ public class CameraTourTests : WorkerWorld
     [Fact]
     public void Leaving_the_level_during_a_tour_ends_it_quietly()
     {
-        Boot();
+        BootQuiet();
         Announce(ETutorialState.FIRST_CASH_BOX);
         Step(30);
         LevelService.NextLevel(0, false);

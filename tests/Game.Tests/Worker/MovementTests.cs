@@ -80,7 +80,8 @@ public class MovementTests : WorkerWorld
     {
         Boot();
         var touch = ScriptTouch();
-        View.transform.position = new Vector3(4.8f, 0f, -7.5f);
+        // beside shelf 2, clear of the cash box in the front-right corner
+        View.transform.position = new Vector3(4.8f, 0f, -5.0f);
         Step();
         touch.Direction = Vector2.Normalize(new Vector2(x, z));
         touch.Touching = true;
@@ -91,7 +92,7 @@ public class MovementTests : WorkerWorld
         Assert.InRange(edge, 5.5f, 5.8f);
         // the first frame steps along the old facing (+z) before the turn
         float firstStep = Tuning.PlayerSpeed * Frame;
-        Assert.Equal(-7.5f + firstStep + slide * 29f / 30f, Position.Z, 1);
+        Assert.Equal(-5.0f + firstStep + slide * 29f / 30f, Position.Z, 1);
         Step(10);
         Assert.Equal(edge, Position.X, 4);
     }

@@ -48,6 +48,9 @@ public class WorkerWorld : GameFixture
 
     public void Step(int frames = 1) => Rt.RunFrames(frames, Frame);
 
+    /// <summary>Ends the customer spawner's loop before its first customer, for tests of a store without customers.</summary>
+    public static void StopCustomers() => Fields.Get<CancellationTokenSource>(CustomerManager.Instance, "cancellationTokenSource").Cancel();
+
     public Vector3 Position => View.transform.position;
 
     public Animator Animator => View.GetComponent<Animator>()!;

@@ -47,6 +47,11 @@ public sealed class HumanoidRig : Component
     private float m_walkWeight;
     private float m_carryWeight;
     private float m_reachTime = -1f;
+    // what the last pose was made of: the same again is not written again, so a figure standing still costs its
+    // parameters only
+    private bool m_posed;
+    private float m_posedWalk, m_posedPhase, m_posedCarry, m_posedReach;
+    private Transform? m_posedBody, m_posedHead, m_posedLeftArm, m_posedRightArm, m_posedLeftLeg, m_posedRightLeg;
 
     /// <summary>Position in the walk cycle, radians in [0, 2π).</summary>
     public float WalkPhase => m_phase;
@@ -71,6 +76,7 @@ public sealed class HumanoidRig : Component
         m_headRest = head?.localRotation ?? Quaternion.Identity;
         m_bodyRest = body?.localPosition ?? Vector3.Zero;
         m_hasRest = true;
+        m_posed = false;
     }
 
     internal void Evaluate(float dt)
@@ -100,6 +106,8 @@ public sealed class HumanoidRig : Component
             else reach = MathF.Sin(MathF.PI * m_reachTime / reachDuration);
         }
 
+        if (IsPosed(reach)) return;
+
         float s = MathF.Sin(m_phase);
         float leg = legSwingAngle * m_walkWeight * s;
         float swing = armSwingAngle * m_walkWeight * s * (1f - m_carryWeight);
@@ -113,6 +121,20 @@ public sealed class HumanoidRig : Component
         Pose(rightArm, m_rightArmRest, right + (-reachArmAngle - right) * reach);
         if (head != null) head.localRotation = m_headRest * MathEx.Euler(10f * reach, 0f, 0f);
         if (body != null) body.localPosition = m_bodyRest + new Vector3(0f, MathF.Abs(MathF.Cos(m_phase)) * bobHeight * m_walkWeight, 0f);
+    }
+
+    /// <summary>Whether the pose from these parameters is the one written last, on the same limbs; if not, it becomes it.</summary>
+    private bool IsPosed(float reach)
+    {
+        if (m_posed && m_posedWalk == m_walkWeight && m_posedPhase == m_phase && m_posedCarry == m_carryWeight && m_posedReach == reach
+            && ReferenceEquals(m_posedBody, body) && ReferenceEquals(m_posedHead, head)
+            && ReferenceEquals(m_posedLeftArm, leftArm) && ReferenceEquals(m_posedRightArm, rightArm)
+            && ReferenceEquals(m_posedLeftLeg, leftLeg) && ReferenceEquals(m_posedRightLeg, rightLeg))
+            return true;
+        m_posed = true;
+        (m_posedWalk, m_posedPhase, m_posedCarry, m_posedReach) = (m_walkWeight, m_phase, m_carryWeight, reach);
+        (m_posedBody, m_posedHead, m_posedLeftArm, m_posedRightArm, m_posedLeftLeg, m_posedRightLeg) = (body, head, leftArm, rightArm, leftLeg, rightLeg);
+        return false;
     }
 
     private static void Pose(Transform? limb, Quaternion rest, float pitch)

@@ -89,12 +89,12 @@ public static class PrimitiveMeshes
     /// </summary>
     private sealed class Builder
     {
-        private readonly int Segments;
+        private readonly int m_segments;
         private readonly List<Vector3> m_vertices = new();
         private readonly List<Vector3> m_normals = new();
         private readonly List<ushort> m_indices = new();
 
-        public Builder(int segments) => Segments = segments;
+        public Builder(int segments) => m_segments = segments;
 
         private int Add(Vector3 position, Vector3 normal)
         {
@@ -139,9 +139,9 @@ public static class PrimitiveMeshes
                 foreach (float offset in equator ? new[] { halfHeight, -halfHeight } : new[] { i < rings / 2 ? halfHeight : -halfHeight })
                 {
                     ringStarts.Add(m_vertices.Count);
-                    for (int j = 0; j <= Segments; j++)
+                    for (int j = 0; j <= m_segments; j++)
                     {
-                        float phi = 2f * MathF.PI * j / Segments;
+                        float phi = 2f * MathF.PI * j / m_segments;
                         var dir = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
                         Add(dir * radius + new Vector3(0, offset, 0), dir);
                     }
@@ -150,7 +150,7 @@ public static class PrimitiveMeshes
             for (int r = 0; r + 1 < ringStarts.Count; r++)
             {
                 int s0 = ringStarts[r], s1 = ringStarts[r + 1];
-                for (int j = 0; j < Segments; j++)
+                for (int j = 0; j < m_segments; j++)
                 {
                     Triangle(s0 + j, s1 + j, s1 + j + 1);
                     Triangle(s0 + j, s1 + j + 1, s0 + j + 1);
@@ -161,14 +161,14 @@ public static class PrimitiveMeshes
         public void Cylinder(float radius, float halfHeight)
         {
             int side = m_vertices.Count;
-            for (int j = 0; j <= Segments; j++)
+            for (int j = 0; j <= m_segments; j++)
             {
-                float phi = 2f * MathF.PI * j / Segments;
+                float phi = 2f * MathF.PI * j / m_segments;
                 var dir = new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi));
                 Add(dir * radius + new Vector3(0, halfHeight, 0), dir);
                 Add(dir * radius - new Vector3(0, halfHeight, 0), dir);
             }
-            for (int j = 0; j < Segments; j++)
+            for (int j = 0; j < m_segments; j++)
             {
                 int t0 = side + j * 2, b0 = t0 + 1, t1 = t0 + 2, b1 = t0 + 3;
                 Triangle(t0, b0, b1);
@@ -179,12 +179,12 @@ public static class PrimitiveMeshes
                 var n = new Vector3(0, MathF.Sign(y), 0);
                 int center = Add(new Vector3(0, y, 0), n);
                 int rim = m_vertices.Count;
-                for (int j = 0; j <= Segments; j++)
+                for (int j = 0; j <= m_segments; j++)
                 {
-                    float phi = 2f * MathF.PI * j / Segments;
+                    float phi = 2f * MathF.PI * j / m_segments;
                     Add(new Vector3(MathF.Cos(phi) * radius, y, MathF.Sin(phi) * radius), n);
                 }
-                for (int j = 0; j < Segments; j++) Triangle(center, rim + j, rim + j + 1);
+                for (int j = 0; j < m_segments; j++) Triangle(center, rim + j, rim + j + 1);
             }
         }
 

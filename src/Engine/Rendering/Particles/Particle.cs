@@ -13,8 +13,8 @@ public struct Particle
     public float age;
     public float lifetime;
 
-    internal Color startColor;
-    internal float startSize;
+    internal Color m_startColor;
+    internal float m_startSize;
 
     /// <summary>0 when emitted, 1 when it dies.</summary>
     public readonly float NormalizedAge => lifetime > 0f ? MathEx.Clamp01(age / lifetime) : 1f;

@@ -188,8 +188,8 @@ public sealed class ParticleSystem : Component
             velocity = dir * startSpeed.Pick(rng),
             age = 0f,
             lifetime = MathF.Max(startLifetime.Pick(rng), 1e-4f),
-            startColor = colour,
-            startSize = startSize.Pick(rng),
+            m_startColor = colour,
+            m_startSize = startSize.Pick(rng),
         };
         Refresh(ref p);
     }
@@ -231,7 +231,7 @@ public sealed class ParticleSystem : Component
     private void Refresh(ref Particle p)
     {
         float k = p.NormalizedAge;
-        p.color = p.startColor * Color.Lerp(colorOverLifetimeStart, colorOverLifetimeEnd, k);
-        p.size = p.startSize * MathEx.LerpUnclamped(sizeOverLifetimeStart, sizeOverLifetimeEnd, k);
+        p.color = p.m_startColor * Color.Lerp(colorOverLifetimeStart, colorOverLifetimeEnd, k);
+        p.size = p.m_startSize * MathEx.LerpUnclamped(sizeOverLifetimeStart, sizeOverLifetimeEnd, k);
     }
 }

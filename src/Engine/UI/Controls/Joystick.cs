@@ -22,6 +22,8 @@ public sealed class Joystick : Component, IPointerDownHandler, IPointerUpHandler
 
     private bool m_pressed;
     private Vector2 m_pointerInput;
+    // the handle this stick put back at the centre last and has not moved since: an idle stick leaves it there
+    private RectTransform? m_centredHandle;
 
     public JoystickMode mode
     {
@@ -152,6 +154,9 @@ public sealed class Joystick : Component, IPointerDownHandler, IPointerUpHandler
     private void PlaceHandle(Vector2 input)
     {
         if (m_handle == null || m_handle.IsDestroyed) return;
+        bool centre = input == Vector2.Zero;
+        if (centre && ReferenceEquals(m_centredHandle, m_handle)) return;
+        m_centredHandle = centre ? m_handle : null;
         var bg = m_background != null && !m_background.IsDestroyed ? m_background : null;
         var radius = bg != null ? bg.rect.size * 0.5f : Vector2.Zero;
         var target = input * radius * m_handleRange;

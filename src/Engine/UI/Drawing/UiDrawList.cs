@@ -93,53 +93,82 @@ public sealed class UiDrawList
         return new Vector2(p.X, m_screenHeight - p.Y);
     }
 
+    /// <summary>Where an element's own space lands on screen: its pivot, pixels per canvas unit along x and y, its turn in degrees.</summary>
+    private readonly record struct ScreenFrame(Vector2 Origin, float Sx, float Sy, float Rotation)
+    {
+        /// <summary>A rectangle of the element's own space (y up, around the pivot) on screen, before rotation.</summary>
+        public Rect ToScreen(Rect local)
+            => Rect.MinMax(Origin.X + local.xMin * Sx, Origin.Y - local.yMax * Sy, Origin.X + local.xMax * Sx, Origin.Y - local.yMin * Sy);
+    }
+
     private void Emit(Graphic g, Transform t, Rect rect, float groupAlpha, bool world)
     {
         var color = g.TintedColor;
         color = color with { a = color.a * groupAlpha };
         if (color.a <= 0f) return;
 
-        // the element's frame on screen: its pivot, and pixels per canvas unit along its x and y, measured
-        // across the whole rectangle (not one unit) so large screen coordinates keep their precision
+        var frame = FrameOf(t, rect, world);
+        var cmd = new UiDrawCommand
+        {
+            Origin = frame.Origin,
+            Rotation = frame.Rotation,
+            Color = color,
+            World = world,
+            Source = g,
+        };
+        bool drawn = g switch
+        {
+            Text text => TextCommand(text, rect, frame, ref cmd),
+            Image image => ImageCommand(image, rect, frame, ref cmd),
+            _ => false,
+        };
+        if (drawn) m_commands.Add(cmd);
+    }
+
+    /// <summary>
+    /// The element's frame on screen. Pixels per canvas unit are measured across the whole rectangle (not one
+    /// unit), so large screen coordinates keep their precision.
+    /// </summary>
+    private ScreenFrame FrameOf(Transform t, Rect rect, bool world)
+    {
         var o = Project(t.TransformPoint(Vector3.Zero), world);
         var ux = Across(t, new Vector3(rect.xMin, 0f, 0f), new Vector3(rect.xMax, 0f, 0f), rect.width, Vector3.UnitX, world);
         var uy = Across(t, new Vector3(0f, rect.yMin, 0f), new Vector3(0f, rect.yMax, 0f), rect.height, Vector3.UnitY, world);
         float sx = ux.Length(), sy = uy.Length();
         float rotation = sx > 0f ? MathF.Atan2(ux.Y, ux.X) * (180f / MathF.PI) : 0f;
         if (MathF.Abs(rotation) < 1e-3f) rotation = 0f;
+        return new ScreenFrame(o, sx, sy, rotation);
+    }
 
-        var cmd = new UiDrawCommand
-        {
-            Origin = o,
-            Rotation = rotation,
-            Color = color,
-            World = world,
-            Source = g,
-        };
+    private bool TextCommand(Text text, Rect rect, in ScreenFrame frame, ref UiDrawCommand cmd)
+    {
+        if (text.text.Length == 0) return false;
+        var inner = Text.Inset(rect, text.margin);
+        if (inner.width <= 0f || inner.height <= 0f) return false;
+        cmd.Kind = UiDrawKind.Text;
+        cmd.Rect = frame.ToScreen(inner);
+        cmd.Text = text.text;
+        cmd.FontSize = text.SizeFor(inner.size, m_measurer) * frame.Sy;
+        cmd.Alignment = text.alignment;
+        return true;
+    }
 
-        if (g is Text text)
-        {
-            if (text.text.Length == 0) return;
-            var inner = Text.Inset(rect, text.margin);
-            if (inner.width <= 0f || inner.height <= 0f) return;
-            cmd.Kind = UiDrawKind.Text;
-            cmd.Rect = ToScreen(inner, o, sx, sy);
-            cmd.Text = text.text;
-            cmd.FontSize = text.SizeFor(inner.size, m_measurer) * sy;
-            cmd.Alignment = text.alignment;
-            m_commands.Add(cmd);
-            return;
-        }
+    private static bool ImageCommand(Image image, Rect rect, in ScreenFrame frame, ref UiDrawCommand cmd)
+    {
+        if (rect.width <= 0f || rect.height <= 0f) return false;
+        cmd.Rect = frame.ToScreen(rect);
+        Shape(image, frame, ref cmd);
+        return Fill(image, rect, frame, ref cmd);
+    }
 
-        if (g is not Image image) return;
-        if (rect.width <= 0f || rect.height <= 0f) return;
-        cmd.Rect = ToScreen(rect, o, sx, sy);
+    private static void Shape(Image image, in ScreenFrame frame, ref UiDrawCommand cmd)
+    {
         float smaller = MathF.Min(cmd.Rect.width, cmd.Rect.height);
         switch (image.shape)
         {
             case ImageShape.RoundedRectangle:
                 cmd.Kind = UiDrawKind.RoundedRectangle;
-                cmd.CornerRadius = MathF.Min(image.cornerRadius * MathF.Min(sx, sy), smaller * 0.5f);
+                cmd.CornerRadius = MathF.Min(image.cornerRadius * MathF.Min(frame.Sx, frame.Sy), smaller * 0.5f);
                 break;
             case ImageShape.Circle:
                 cmd.Kind = UiDrawKind.Circle;
@@ -156,45 +185,50 @@ public sealed class UiDrawList
                 cmd.Kind = UiDrawKind.Rectangle;
                 break;
         }
+    }
 
-        if (image.fillMethod != FillMethod.None && image.fillAmount < 1f)
+    /// <summary>The filled part of a part-filled image; false when nothing of it shows.</summary>
+    private static bool Fill(Image image, Rect rect, in ScreenFrame frame, ref UiDrawCommand cmd)
+    {
+        if (image.fillMethod == FillMethod.None || !(image.fillAmount < 1f))
         {
-            float f = image.fillAmount;
-            if (f <= 0f) return;
-            cmd.Fill = image.fillMethod;
-            cmd.FillAmount = f;
-            switch (image.fillMethod)
-            {
-                case FillMethod.Horizontal:
-                    var h = image.fillOrigin == FillOrigin.Right
-                        ? Rect.MinMax(rect.xMax - rect.width * f, rect.yMin, rect.xMax, rect.yMax)
-                        : Rect.MinMax(rect.xMin, rect.yMin, rect.xMin + rect.width * f, rect.yMax);
-                    cmd.FillRect = ToScreen(h, o, sx, sy);
-                    break;
-                case FillMethod.Vertical:
-                    var v = image.fillOrigin == FillOrigin.Top
-                        ? Rect.MinMax(rect.xMin, rect.yMax - rect.height * f, rect.xMax, rect.yMax)
-                        : Rect.MinMax(rect.xMin, rect.yMin, rect.xMax, rect.yMin + rect.height * f);
-                    cmd.FillRect = ToScreen(v, o, sx, sy);
-                    break;
-                case FillMethod.Radial360:
-                    // screen angles, clockwise from +x: right 0, bottom 90, left 180, top 270
-                    float start = image.fillOrigin switch
-                    {
-                        FillOrigin.Right => 0f,
-                        FillOrigin.Bottom => 90f,
-                        FillOrigin.Left => 180f,
-                        _ => 270f,
-                    } + rotation;
-                    float sweep = 360f * f;
-                    cmd.FillStartAngle = image.fillClockwise ? start : start - sweep;
-                    cmd.FillEndAngle = image.fillClockwise ? start + sweep : start;
-                    cmd.FillRect = cmd.Rect;
-                    break;
-            }
+            cmd.FillAmount = 1f;
+            return true;
         }
-        else cmd.FillAmount = 1f;
-        m_commands.Add(cmd);
+        float f = image.fillAmount;
+        if (f <= 0f) return false;
+        cmd.Fill = image.fillMethod;
+        cmd.FillAmount = f;
+        switch (image.fillMethod)
+        {
+            case FillMethod.Horizontal:
+                var h = image.fillOrigin == FillOrigin.Right
+                    ? Rect.MinMax(rect.xMax - rect.width * f, rect.yMin, rect.xMax, rect.yMax)
+                    : Rect.MinMax(rect.xMin, rect.yMin, rect.xMin + rect.width * f, rect.yMax);
+                cmd.FillRect = frame.ToScreen(h);
+                break;
+            case FillMethod.Vertical:
+                var v = image.fillOrigin == FillOrigin.Top
+                    ? Rect.MinMax(rect.xMin, rect.yMax - rect.height * f, rect.xMax, rect.yMax)
+                    : Rect.MinMax(rect.xMin, rect.yMin, rect.xMax, rect.yMin + rect.height * f);
+                cmd.FillRect = frame.ToScreen(v);
+                break;
+            case FillMethod.Radial360:
+                // screen angles, clockwise from +x: right 0, bottom 90, left 180, top 270
+                float start = image.fillOrigin switch
+                {
+                    FillOrigin.Right => 0f,
+                    FillOrigin.Bottom => 90f,
+                    FillOrigin.Left => 180f,
+                    _ => 270f,
+                } + frame.Rotation;
+                float sweep = 360f * f;
+                cmd.FillStartAngle = image.fillClockwise ? start : start - sweep;
+                cmd.FillEndAngle = image.fillClockwise ? start + sweep : start;
+                cmd.FillRect = cmd.Rect;
+                break;
+        }
+        return true;
     }
 
     /// <summary>The screen vector of one canvas unit along an axis, from the projections of two points <paramref name="length"/> apart.</summary>
@@ -208,8 +242,4 @@ public sealed class UiDrawList
         }
         return (Project(t.TransformPoint(b), world) - Project(t.TransformPoint(a), world)) / length;
     }
-
-    /// <summary>A rectangle of the element's own space (y up, around the pivot) on screen, before rotation.</summary>
-    private static Rect ToScreen(Rect local, Vector2 o, float sx, float sy)
-        => Rect.MinMax(o.X + local.xMin * sx, o.Y - local.yMax * sy, o.X + local.xMax * sx, o.Y - local.yMin * sy);
 }

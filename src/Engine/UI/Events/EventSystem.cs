@@ -10,10 +10,12 @@ namespace Engine;
 /// release's top-most graphic leads to the same click handler as the press's; released elsewhere, nothing.
 /// The press handler always hears the release, also when its object was switched off mid-press (then at once,
 /// and no click follows). Presses that hit no graphic are left to the game.
+/// Only a press and a release look for the graphic under the pointer; other frames lay out only what changed
+/// (<see cref="CanvasSystem.UpdateLayoutIfChanged"/>), so a frame without input costs next to nothing.
 /// </summary>
 public sealed class EventSystem : IRuntimeService
 {
-    private readonly PointerEventData m_data = new();
+    private readonly PointerEventData m_data;
     private Runtime m_runtime = null!;
     private InputSystem m_input = null!;
     private CanvasSystem m_canvases = null!;
@@ -21,9 +23,28 @@ public sealed class EventSystem : IRuntimeService
     private Component? m_downHandler, m_dragHandler, m_clickHandler;
     private bool m_pressing;
     private Vector2 m_lastPosition;
+    private UiRaycastResult? m_hovered;
+    private bool m_hoverKnown;
 
-    /// <summary>The top-most graphic under the pointer at this frame's snapshot, if any.</summary>
-    public UiRaycastResult? Hovered { get; private set; }
+    public EventSystem() => m_data = new PointerEventData(this);
+
+    /// <summary>
+    /// The top-most graphic under the pointer of this frame's snapshot, if any: looked up at a press or a release,
+    /// otherwise at the first read in the frame.
+    /// </summary>
+    public UiRaycastResult? Hovered
+    {
+        get
+        {
+            if (!m_hoverKnown)
+            {
+                m_canvases.UpdateLayoutIfChanged(m_input.Current.ScreenSize);
+                m_hovered = m_canvases.RaycastTop(m_data.position);
+                m_hoverKnown = true;
+            }
+            return m_hovered;
+        }
+    }
 
     /// <summary>The pointer is over a graphic that catches it.</summary>
     public bool IsPointerOverUi => Hovered != null;
@@ -45,16 +66,20 @@ public sealed class EventSystem : IRuntimeService
     {
         var now = m_input.Current;
         var before = m_input.Previous;
-        m_canvases.UpdateLayout(now.ScreenSize);
-
         var position = new Vector2(now.PointerPosition.X, now.ScreenSize.Y - now.PointerPosition.Y);
         bool held = now.PointerButtons[0], wasHeld = before.PointerButtons[0];
-        Hovered = m_canvases.RaycastTop(position);
 
         m_data.delta = position - m_lastPosition;
         m_data.position = position;
-        m_data.hoveredObject = Hovered?.gameObject;
         m_lastPosition = position;
+        m_hoverKnown = false;
+        if (held != wasHeld)
+        {
+            // a press or a release hits what was drawn
+            m_canvases.UpdateLayout(now.ScreenSize);
+            _ = Hovered;
+        }
+        else m_canvases.UpdateLayoutIfChanged(now.ScreenSize);
 
         if (m_pressing && m_downHandler != null && !m_downHandler.isActiveAndEnabled)
         {

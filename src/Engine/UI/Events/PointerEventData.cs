@@ -5,6 +5,10 @@ namespace Engine;
 /// <summary>The primary pointer as the event system hands it to handlers. Positions are screen pixels, origin bottom-left.</summary>
 public sealed class PointerEventData
 {
+    private readonly EventSystem? m_events;
+
+    internal PointerEventData(EventSystem events) => m_events = events;
+
     public Vector2 position { get; internal set; }
 
     /// <summary>Movement since the previous frame.</summary>
@@ -17,5 +21,5 @@ public sealed class PointerEventData
     public GameObject? pressedObject { get; internal set; }
 
     /// <summary>The top-most interface object under the pointer this frame, or null.</summary>
-    public GameObject? hoveredObject { get; internal set; }
+    public GameObject? hoveredObject => m_events?.Hovered?.gameObject;
 }

@@ -22,7 +22,11 @@ public sealed class Canvas : Component
     public CanvasRenderMode renderMode
     {
         get => m_renderMode;
-        set => m_renderMode = value;
+        set
+        {
+            m_renderMode = value;
+            Canvases.LayoutChanged();
+        }
     }
 
     public int sortingOrder
@@ -71,7 +75,7 @@ public sealed class Canvas : Component
     /// <summary>Makes this a world-space panel of <paramref name="metres"/>, laid out in <paramref name="unitsPerMetre"/> canvas units a metre.</summary>
     public void SetWorldSize(Vector2 metres, float unitsPerMetre = 100f)
     {
-        m_renderMode = CanvasRenderMode.WorldSpace;
+        renderMode = CanvasRenderMode.WorldSpace;
         rectTransform.sizeDelta = metres * unitsPerMetre;
         transform.localScale = new Vector3(1f / unitsPerMetre, 1f / unitsPerMetre, 1f / unitsPerMetre);
     }

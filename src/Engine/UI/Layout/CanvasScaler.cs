@@ -17,13 +17,21 @@ public sealed class CanvasScaler : Component
     public Vector2 referenceResolution
     {
         get => m_referenceResolution;
-        set => m_referenceResolution = value;
+        set
+        {
+            m_referenceResolution = value;
+            CanvasSystem.NoteLayoutChange();
+        }
     }
 
     public float matchWidthOrHeight
     {
         get => m_matchWidthOrHeight;
-        set => m_matchWidthOrHeight = MathEx.Clamp01(value);
+        set
+        {
+            m_matchWidthOrHeight = MathEx.Clamp01(value);
+            CanvasSystem.NoteLayoutChange();
+        }
     }
 
     /// <summary>Canvas units to screen pixels for a window of <paramref name="screenSize"/> pixels.</summary>

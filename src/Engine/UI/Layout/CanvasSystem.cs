@@ -3,9 +3,12 @@ using System.Numerics;
 namespace Engine;
 
 /// <summary>
-/// The runtime's canvases: keeps them in drawing order, lays them out for the window size, and finds the
-/// graphics under a screen point. The event system lays out and raycasts at the start of every frame, and the
-/// draw list lays out again when it is built, so what is hit is what was drawn.
+/// The runtime's canvases: keeps them in drawing order, lays them out for the window size (a grid layout
+/// placing its children first), and finds the
+/// graphics under a screen point. The draw list lays out when it is built and the event system before it
+/// looks for what a press hits, so what is hit is what was drawn; at the start of the other frames the event
+/// system lays out only when something the layout reads has changed since the last one (see
+/// <see cref="UpdateLayoutIfChanged"/>), so a frame without input or interface changes costs nothing here.
 /// </summary>
 public sealed class CanvasSystem : IRuntimeService
 {
@@ -14,6 +17,10 @@ public sealed class CanvasSystem : IRuntimeService
     private readonly List<UiRaycastResult> m_hits = new();
     private Runtime? m_runtime;
     private Vector2? m_screenSize;
+    // what the last layout saw: the count of layout changes and the hierarchy's version
+    private long m_changes;
+    private long m_laidOutChanges = -1;
+    private long m_laidOutHierarchy = -1;
 
     /// <summary>Font metrics for auto-sized text; the host sets its own.</summary>
     public ITextMeasurer TextMeasurer { get; set; } = ApproximateTextMeasurer.Instance;
@@ -26,9 +33,23 @@ public sealed class CanvasSystem : IRuntimeService
     internal void Register(Canvas canvas)
     {
         if (!m_canvases.Contains(canvas)) m_canvases.Add(canvas);
+        m_changes++;
     }
 
-    internal void Unregister(Canvas canvas) => m_canvases.Remove(canvas);
+    internal void Unregister(Canvas canvas)
+    {
+        m_canvases.Remove(canvas);
+        m_changes++;
+    }
+
+    /// <summary>A field the layout reads changed: an element's anchors, pivot or size, a canvas's mode, a scaler.</summary>
+    internal void LayoutChanged() => m_changes++;
+
+    /// <summary>Tells the runtime's canvas system, if it has one, that a field the layout reads changed.</summary>
+    internal static void NoteLayoutChange()
+    {
+        if (Runtime.HasCurrent) Runtime.Current.TryGetService<CanvasSystem>()?.LayoutChanged();
+    }
 
     /// <summary>
     /// Root canvases that are active and enabled, screen-space ones by sorting order then creation order.
@@ -61,6 +82,8 @@ public sealed class CanvasSystem : IRuntimeService
     public void UpdateLayout(Vector2 screenSize)
     {
         m_screenSize = screenSize;
+        m_laidOutChanges = m_changes;
+        m_laidOutHierarchy = m_runtime?.HierarchyVersion ?? -1;
         for (int i = 0; i < m_canvases.Count; i++)
         {
             var c = m_canvases[i];
@@ -71,6 +94,20 @@ public sealed class CanvasSystem : IRuntimeService
             var children = c.transform.ChildList;
             for (int k = 0; k < children.Count; k++) SyncTree(children[k].gameObject, rect);
         }
+    }
+
+    /// <summary>
+    /// Lays out as <see cref="UpdateLayout"/> does, but only when the window size, a field the layout reads or the
+    /// hierarchy (objects turned on, re-parented, components switched) changed since the last layout; true when
+    /// it laid out. A Transform that code moved needs none: it is where it was put, and the next layout or read of
+    /// the anchored position adopts it.
+    /// </summary>
+    public bool UpdateLayoutIfChanged(Vector2 screenSize)
+    {
+        if (m_screenSize == screenSize && m_laidOutChanges == m_changes && m_laidOutHierarchy == (m_runtime?.HierarchyVersion ?? -1))
+            return false;
+        UpdateLayout(screenSize);
+        return true;
     }
 
     private static void SyncTree(GameObject go, Rect parentRect)
@@ -84,7 +121,16 @@ public sealed class CanvasSystem : IRuntimeService
             rect = rt.ComputeRect(parentRect);
         }
         var children = go.TransformUnchecked.ChildList;
+        GridOf(go)?.Arrange(rect, children);
         for (int k = 0; k < children.Count; k++) SyncTree(children[k].gameObject, rect);
+    }
+
+    private static GridLayout? GridOf(GameObject go)
+    {
+        var comps = go.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is GridLayout grid && !grid.IsDestroyed) return grid;
+        return null;
     }
 
     internal static RectTransform? RectOf(GameObject go)

@@ -36,25 +36,25 @@ public sealed class RectTransform : Component
     public Vector2 anchorMin
     {
         get => m_anchorMin;
-        set => m_anchorMin = value;
+        set => SetLayoutField(ref m_anchorMin, value);
     }
 
     public Vector2 anchorMax
     {
         get => m_anchorMax;
-        set => m_anchorMax = value;
+        set => SetLayoutField(ref m_anchorMax, value);
     }
 
     public Vector2 pivot
     {
         get => m_pivot;
-        set => m_pivot = value;
+        set => SetLayoutField(ref m_pivot, value);
     }
 
     public Vector2 sizeDelta
     {
         get => m_sizeDelta;
-        set => m_sizeDelta = value;
+        set => SetLayoutField(ref m_sizeDelta, value);
     }
 
     public Vector2 anchoredPosition
@@ -75,25 +75,38 @@ public sealed class RectTransform : Component
     /// <summary>The element's rectangle in its own space: relative to the pivot, y up.</summary>
     public Rect rect => ComputeRect(ParentRect());
 
+    private static void SetLayoutField(ref Vector2 field, Vector2 value)
+    {
+        if (field == value) return;
+        field = value;
+        CanvasSystem.NoteLayoutChange();
+    }
+
     /// <summary>Stretches to the parent's whole rectangle (anchors 0 and 1, no size delta, centred).</summary>
     public void Stretch()
     {
-        m_anchorMin = Vector2.Zero;
-        m_anchorMax = Vector2.One;
-        m_sizeDelta = Vector2.Zero;
+        anchorMin = Vector2.Zero;
+        anchorMax = Vector2.One;
+        sizeDelta = Vector2.Zero;
         anchoredPosition = Vector2.Zero;
     }
 
     /// <summary>Sets anchors and pivot to one point of the parent (0,0 bottom-left, 1,1 top-right).</summary>
     public void AnchorAt(Vector2 point)
     {
-        m_anchorMin = point;
-        m_anchorMax = point;
-        m_pivot = point;
+        anchorMin = point;
+        anchorMax = point;
+        pivot = point;
     }
 
     /// <summary>The anchored position is the truth at creation; later Transform moves are adopted.</summary>
-    protected internal override void Awake() => Sync();
+    protected internal override void Awake()
+    {
+        Sync();
+        CanvasSystem.NoteLayoutChange();
+    }
+
+    protected internal override void OnDestroy() => CanvasSystem.NoteLayoutChange();
 
     // ---- layout ----------------------------------------------------------------------------
 

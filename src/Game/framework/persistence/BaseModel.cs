@@ -17,6 +17,14 @@ public class BaseModel
     public virtual string GetDataKey => "";
 
     /// <summary>
+    /// Called when the record was read from the store, with the names of its fields that read (a damaged one
+    /// keeps its default). A record whose fields depend on each other mends them here; most need nothing.
+    /// </summary>
+    protected internal virtual void AfterLoad(IReadOnlySet<string> fieldsRead)
+    {
+    }
+
+    /// <summary>
     /// Saves the whole record under its key. A record made before the level changed belongs to the scene
     /// being left, and its key would now name the new level: it is not written.
     /// </summary>

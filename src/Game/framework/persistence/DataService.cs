@@ -26,15 +26,20 @@ public static class DataService
         if (json.Length > 0)
         {
             var faults = new List<string>();
-            record = JsonRecords.ReadRepairing<T>(json, faults);
+            var fieldsRead = new HashSet<string>(StringComparer.Ordinal);
+            record = JsonRecords.ReadRepairing<T>(json, faults, fieldsRead);
             foreach (var fault in faults) Debug.LogWarning($"Stored {typeName} under key '{key}': {fault}");
             if (record == null)
                 Debug.LogWarning($"Stored data under key '{key}' holds no {typeName}; treated as not found. JSON Data : {json}");
+            else if (record is BaseModel model)
+            {
+                model.AfterLoad(fieldsRead);
+                KeepKeyId(model, key);
+            }
         }
         if (record != null)
         {
             Debug.Log(string.Format("Data Found. Type : {0} JSON Data : {1}", typeName, json));
-            if (record is BaseModel model) KeepKeyId(model, key);
             return record;
         }
         record = new T();
