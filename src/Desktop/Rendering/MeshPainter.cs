@@ -91,6 +91,19 @@ public sealed class MeshPainter
         CulledLastFrame = culled;
     }
 
+    /// <summary>
+    /// What the last frame drew, in order: mesh, colour, Raylib's model matrix, lit. A benchmark draws the same
+    /// list from Raylib alone to tell the engine's own cost apart.
+    /// </summary>
+    public List<(Raylib_cs.Mesh Mesh, Raylib_cs.Color Color, Matrix4x4 Model, bool Lit)> LastDrawList()
+    {
+        var list = new List<(Raylib_cs.Mesh, Raylib_cs.Color, Matrix4x4, bool)>(m_opaque.Count + m_transparent.Count);
+        foreach (var items in new[] { m_opaque, m_transparent })
+            foreach (var item in items)
+                list.Add((m_meshes[item.Primitive, item.Level], RaylibSpace.Color(item.Material.color), RaylibSpace.Model(item.World), item.Material.lit));
+        return list;
+    }
+
     /// <summary>The transparent meshes of the frame <see cref="DrawOpaque"/> sorted, far to near.</summary>
     public void DrawTransparent()
     {

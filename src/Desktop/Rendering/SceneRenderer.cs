@@ -33,6 +33,7 @@ public sealed class SceneRenderer : IDisposable
     public SurfaceShader Shader => m_surfaceShaders[Options.LightPerCorner ? 1 : 0] ??= new SurfaceShader(Options.LightPerCorner);
     public int MeshesDrawnLastFrame => m_meshPainter.DrawnLastFrame;
     public int MeshesCulledLastFrame => m_meshPainter.CulledLastFrame;
+    public MeshPainter MeshPainter => m_meshPainter;
 
     public void Draw(RenderWorld world, int width, int height)
     {
