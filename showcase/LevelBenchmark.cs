@@ -30,18 +30,11 @@ public static class LevelBenchmark
             Directory.CreateDirectory(dir);
             File.WriteAllText(DataDirectory.PreferencesFile, """{ "version": 1, "values": { "level_data": { "int": 2 } } }""");
         }
-        if (!DesktopWindow.Open(1280, 720, resizable: false, options.ForceMultisampling))
-        {
-            Console.Error.WriteLine(DesktopWindow.NoDisplayMessage);
-            return DesktopWindow.NoDisplayExitCode;
-        }
-        Raylib.SetTargetFPS(0);
+        if (!BenchWindow.Open(options)) return DesktopWindow.NoDisplayExitCode;
 
         var runtime = Runtime.Create(options.Seed);
         var world = runtime.GetService<RenderWorld>();
-        var font = HostFont.Load();
-        var renderer = new SceneRenderer(font);
-        runtime.GetService<CanvasSystem>().TextMeasurer = new FontTextMeasurer(font.Font);
+        var renderer = BenchWindow.Renderer(runtime, out var font);
         long drawn = 0, swapped = 0;
         runtime.AddPhaseHandler(FramePhase.Render, () =>
         {

@@ -28,20 +28,13 @@ public static class RenderBenchmark
     public static int Run(HostOptions options)
     {
         int framesPerRound = options.Frames ?? 150;
-        if (!DesktopWindow.Open(1280, 720, resizable: false, options.ForceMultisampling))
-        {
-            Console.Error.WriteLine(DesktopWindow.NoDisplayMessage);
-            return DesktopWindow.NoDisplayExitCode;
-        }
-        Raylib.SetTargetFPS(0);
+        if (!BenchWindow.Open(options)) return DesktopWindow.NoDisplayExitCode;
 
         var runtime = Runtime.Create(options.Seed);
         var world = runtime.GetService<RenderWorld>();
         BuildScene();
         BuildWidgets();
-        var font = HostFont.Load();
-        var renderer = new SceneRenderer(font);
-        runtime.GetService<CanvasSystem>().TextMeasurer = new FontTextMeasurer(font.Font);
+        var renderer = BenchWindow.Renderer(runtime, out var font);
         runtime.AddPhaseHandler(FramePhase.Render, () =>
         {
             Raylib.BeginDrawing();
