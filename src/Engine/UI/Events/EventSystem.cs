@@ -32,15 +32,6 @@ public sealed class EventSystem : IRuntimeService
     private UiRaycastResult? m_hovered;
     private bool m_hoverKnown;
 
-    public EventSystem()
-    {
-        m_data = new PointerEventData(this);
-        m_sendDown = h => h.OnPointerDown(m_data);
-        m_sendDrag = h => h.OnDrag(m_data);
-        m_sendUp = h => h.OnPointerUp(m_data);
-        m_sendClick = h => h.OnPointerClick(m_data);
-    }
-
     /// <summary>
     /// The top-most graphic under the pointer of this frame's snapshot, if any: looked up at a press or a release,
     /// otherwise at the first read in the frame.
@@ -66,6 +57,15 @@ public sealed class EventSystem : IRuntimeService
     public bool IsPressOnUi => m_pressing;
 
     public PointerEventData Pointer => m_data;
+
+    public EventSystem()
+    {
+        m_data = new PointerEventData(this);
+        m_sendDown = h => h.OnPointerDown(m_data);
+        m_sendDrag = h => h.OnDrag(m_data);
+        m_sendUp = h => h.OnPointerUp(m_data);
+        m_sendClick = h => h.OnPointerClick(m_data);
+    }
 
     public void Attach(Runtime runtime)
     {
