@@ -48,6 +48,12 @@ public readonly struct CameraFraming
     /// <summary>The distance at which the bottom of the view spans <paramref name="width"/> of ground.</summary>
     public float DistanceToFit(float width) => NearWidth > 1e-6f ? width / NearWidth : 0f;
 
+    /// <summary>The ground depth in view along its middle, bottom to top, at one metre from the point looked at; 0 when the top of the view misses the ground.</summary>
+    public float Depth => m_farSeen ? m_far - m_near : 0f;
+
+    /// <summary>The distance at which the view spans <paramref name="depth"/> of ground, bottom to top; infinite when its top misses the ground.</summary>
+    public float DistanceToFitDepth(float depth) => Depth > 1e-6f ? depth / Depth : float.PositiveInfinity;
+
     /// <summary>
     /// The ground point to look at from <paramref name="distance"/>: <paramref name="target"/> moved as little as
     /// it takes for the ground in view to stay inside <paramref name="min"/> to <paramref name="max"/> (x, z), across
@@ -66,7 +72,14 @@ public readonly struct CameraFraming
     /// <summary>Where the camera stands to look at <paramref name="focus"/> from <paramref name="distance"/>.</summary>
     public Vector3 Position(Vector3 focus, float distance) => focus - m_forward * distance;
 
-    private static float Clamp(float value, float lo, float hi, float middle) => lo <= hi ? Math.Clamp(value, lo, hi) : middle;
+    // a view fitted to the rectangle's size can come out a rounding error larger than it: that one keeps to its edges
+    private const float FitTolerance = 1e-3f;
+
+    private static float Clamp(float value, float lo, float hi, float middle)
+    {
+        if (lo <= hi) return Math.Clamp(value, lo, hi);
+        return lo - hi <= FitTolerance ? (lo + hi) * 0.5f : middle;
+    }
 
     /// <summary>Where a ray meets the ground, relative to the point looked at, per metre of distance.</summary>
     private static Vector3 Corner(Vector3 forward, Vector3 ray, out bool seen)

@@ -11,7 +11,9 @@ namespace Engine;
 /// A follow camera given <see cref="boundsMin"/> and <see cref="boundsMax"/> frames that ground rectangle
 /// instead: it keeps its own turn, looks at the target from <see cref="followOffset"/>'s distance and stops
 /// following where the ground in view would leave the rectangle; with <see cref="fitBoundsWidth"/> its distance
-/// is the one at which the rectangle's width fills the bottom of the view, whatever the window's shape.
+/// is the one at which the rectangle's width fills the bottom of the view, whatever the window's shape, and with
+/// <see cref="fitBoundsDepth"/> it comes no further back than the distance at which the view spans the
+/// rectangle's depth.
 /// </summary>
 public sealed class VirtualCamera : Component
 {
@@ -33,6 +35,13 @@ public sealed class VirtualCamera : Component
 
     /// <summary>Stands the camera at the distance that fits the bounds' width across the bottom of the view.</summary>
     public bool fitBoundsWidth;
+
+    /// <summary>
+    /// Keeps the camera no further back than the distance at which the view spans the bounds' depth. In a tall
+    /// window the fitted width would show far more ground than the bounds hold, all of it small; this brings the
+    /// view nearer, and it follows the target across instead.
+    /// </summary>
+    public bool fitBoundsDepth;
 
     internal long m_stamp;
     internal bool m_seenActive;
@@ -110,6 +119,7 @@ public sealed class VirtualCamera : Component
         var framing = new CameraFraming(rotation, fieldOfView, aspect);
         if (!framing.IsValid) return null;
         float distance = fitBoundsWidth ? framing.DistanceToFit(boundsMax.X - boundsMin.X) : followOffset.Length();
+        if (fitBoundsDepth) distance = MathF.Min(distance, framing.DistanceToFitDepth(boundsMax.Y - boundsMin.Y));
         return framing.Position(framing.Focus(target, distance, boundsMin, boundsMax), distance);
     }
 }

@@ -98,6 +98,33 @@ public class CameraFramingTests
         }
     }
 
+    [Theory]
+    [InlineData(720f, 1280f)]
+    [InlineData(500f, 1000f)]
+    public void Fitting_the_depth_too_brings_a_tall_window_nearer_and_follows_the_target_across(float width, float height)
+    {
+        m_follow.fitBoundsDepth = true;
+        Show(width, height, new Vector3(1f, 0f, 5f));
+        // bottom to top the view spans the bounds' depth, and across it looks at the target
+        Assert.Equal(Min.Y, Ground(0.5f, 0f).Z, 2);
+        Assert.Equal(Max.Y, Ground(0.5f, 1f).Z, 2);
+        Assert.Equal(1f, Ground(0.5f, 0.5f).X, 2);
+        Assert.True(Ground(0f, 0f).X > Min.X && Ground(1f, 0f).X < Max.X);
+
+        // by a side wall it stops where the bottom of the view meets the bounds' side
+        Show(width, height, new Vector3(-5.5f, 0f, 5f));
+        Assert.Equal(Min.X, Ground(0f, 0f).X, 2);
+    }
+
+    [Fact]
+    public void Fitting_the_depth_too_leaves_a_wide_window_at_its_fitted_width()
+    {
+        m_follow.fitBoundsDepth = true;
+        Show(1280f, 720f, Vector3.Zero);
+        Assert.Equal(Min.X, Ground(0f, 0f).X, 2);
+        Assert.Equal(Max.X, Ground(1f, 0f).X, 2);
+    }
+
     [Fact]
     public void Without_bounds_the_camera_follows_at_its_offset()
     {

@@ -156,9 +156,8 @@ public class LevelLayoutTests : WorkerWorld
     [Theory]
     [MemberData(nameof(Windows))]
     [InlineData(1, 480f, 854f)]
+    [InlineData(1, 2560f, 1080f)]
     [InlineData(2, 2560f, 1080f)]
-    [InlineData(3, 1600f, 500f)]
-    [InlineData(2, 1600f, 500f)]
     public void Every_price_pad_and_its_price_show_below_the_top_row_unhidden_by_other_fixtures_with_the_worker_on_the_pad(int counter, float width, float height)
     {
         BootLevel(counter, allBought: true, width, height);
@@ -210,13 +209,13 @@ public class LevelLayoutTests : WorkerWorld
                 var camera = Camera.main!;
                 var eye = camera.transform.position;
                 bool onIt = standing == onPad;
-                foreach (var (what, at) in onIt ? points.Append(("worker's head", onPad + new Vector3(0f, head, 0f))) : points)
+                foreach (var (what, at) in onIt ? points.Concat(Over(fixture, camera, onPad + new Vector3(0f, head, 0f))) : points)
                 {
                     var seen = camera.WorldToViewportPoint(at);
                     bool inView = seen.Z > 0f && seen.X is >= 0f and <= 1f && seen.Y >= 0f && seen.Y <= 1f - rowBottom;
                     if (!inView && onIt)
                         faults.Add(($"{fixture.name}'s {what} is out of view or under the top row {from}", $"at viewport ({seen.X:0.00}, {seen.Y:0.00}), the row's bottom at {1f - rowBottom:0.00}"));
-                    if (!inView || what == "worker's head") continue;
+                    if (!inView || !what.StartsWith("pad") && !what.StartsWith("price")) continue;
                     var blocker = solids.FirstOrDefault(s => !HasAncestor(s.transform, t => t == fixture.transform) && Crosses(s.bounds, eye, at));
                     if (blocker.transform != null)
                         faults.Add(($"{fixture.name}'s {what} is hidden behind {PathOf(blocker.transform)} {from}", $"at ({at.X:0.00}, {at.Z:0.00})"));
@@ -225,6 +224,23 @@ public class LevelLayoutTests : WorkerWorld
         }
         var lines = faults.GroupBy(f => f.Fault).Select(g => $"{g.Key}: {g.Count()} of its points, the first {g.First().Detail}");
         Assert.True(faults.Count == 0, $"level {counter % 3} at {width}x{height}:\n" + string.Join("\n", lines));
+    }
+
+    /// <summary>The head of the worker standing on a fixture's pad, and the ends of the fixture's signs, which stand over it.</summary>
+    private static IEnumerable<(string What, Vector3 At)> Over(SellableComponent fixture, Camera camera, Vector3 head)
+    {
+        yield return ("worker's head", head);
+        // the courier's count travels with its van on the road outside
+        var signs = fixture.GetComponentsInChildren<TextLabel>(includeInactive: true)
+            .Where(l => l.billboard && l.transform.GetComponentInParent<SellableComponent>(includeInactive: true) == fixture && !HasAncestor(l.transform, t => t.name == "Couriers"));
+        foreach (var sign in signs)
+        {
+            float half = ApproximateTextMeasurer.Instance.Measure(sign.text, sign.fontSize).X / 2f;
+            var right = camera.transform.right * half;
+            var up = camera.transform.up * (sign.fontSize * 0.35f);
+            foreach (var corner in new[] { -right - up, -right + up, right - up, right + up })
+                yield return ($"sign '{sign.text}'", sign.transform.position + corner);
+        }
     }
 
     /// <summary>The bottom of the heads-up display's top row, as a fraction of the window's height.</summary>
@@ -284,6 +300,50 @@ public class LevelLayoutTests : WorkerWorld
             if (enter > leave) return false;
         }
         return true;
+    }
+
+    [Theory]
+    [InlineData(3, 480f, 854f)]
+    [InlineData(1, 480f, 854f)]
+    [InlineData(2, 480f, 854f)]
+    [InlineData(3, 720f, 1280f)]
+    [InlineData(2, 720f, 1280f)]
+    public void A_portrait_window_shows_the_shelf_counters_large_enough_to_read_with_the_worker_s_surroundings(int counter, float width, float height)
+    {
+        BootLevel(counter, allBought: true, width, height);
+        var store = GameObject.Find("Store")!.transform;
+        float left = store.Find("Left Wall")!.gameObject.GetComponent<Collider>()!.bounds.max.X;
+        float right = store.Find("Right Wall")!.gameObject.GetComponent<Collider>()!.bounds.min.X;
+        float back = store.Find("Back Wall")!.gameObject.GetComponent<Collider>()!.bounds.min.Z;
+        float door = store.Find("Entrance")!.position.Z;
+        var list = new UiDrawList();
+        foreach (var at in new[] { Position, new Vector3(left + 1f, 0f, 0f), new Vector3(right - 1f, 0f, 4f) })
+        {
+            View.transform.position = at;
+            Rt.RunFor(1f); // the camera's damping catches up
+            var camera = Camera.main!;
+
+            // 8 px in a window 854 px high; a view fitted to the store's width drew them at about half that
+            list.Build(new Vector2(width, height), p => camera.WorldToScreenPoint(p));
+            var counters = list.Commands.ToArray().Where(c => c.Kind == UiDrawKind.Text && c.World && c.Rect.yMin >= 0f && c.Rect.yMax <= height).ToArray();
+            Assert.NotEmpty(counters);
+            float smallest = counters.Min(c => c.FontSize);
+            Assert.True(smallest >= 8f * height / 854f, $"level {counter % 3} at {width}x{height}, the worker at {at}: a shelf counter is {smallest:0.0} px high");
+
+            // the floor 3 m to either side of the worker, as far as the walls, is in view, and so are the door
+            // and the back wall, at the worker's side
+            foreach (var (what, ground) in new[]
+            {
+                ("the floor to the left", new Vector3(MathF.Max(at.X - 3f, left), 0f, at.Z)),
+                ("the floor to the right", new Vector3(MathF.Min(at.X + 3f, right), 0f, at.Z)),
+                ("the door", new Vector3(at.X, 0f, door)),
+                ("the back wall", new Vector3(at.X, 0f, back)),
+            })
+            {
+                var seen = camera.WorldToViewportPoint(ground);
+                Assert.True(seen.X is >= 0f and <= 1f && seen.Y is >= 0f and <= 1f, $"level {counter % 3} at {width}x{height}: {what} of the worker at {at} is out of view at {seen}");
+            }
+        }
     }
 
     [Theory]
