@@ -21,6 +21,8 @@ public static class Program
         new Agents.StoreRunBenchmark(),
         new Agents.CustomerFloodBenchmark(),
         new Devices.PrefsWriteBenchmark(),
+        new Playthrough.PlaythroughBenchmark(),
+        new Playthrough.SoakBenchmark(),
     };
 
     /// <summary>The benchmarks' own game: their content names their own components, and their data stays apart.</summary>
@@ -36,6 +38,7 @@ public static class Program
     public static int Main(string[] args)
     {
         if (args.Length == 1 && args[0] == Headless.HeadlessBenchmark.ChildArgument) return Headless.HeadlessBenchmark.RunHere();
+        if (args.Length == 5 && args[0] == Playthrough.SoakBenchmark.ChildArgument) return Playthrough.SoakBenchmark.RunHere(args[1..]);
         Application.Define(Game);
         if (args.Length == 0 || args[0] is "-h" or "--help" or "list")
         {

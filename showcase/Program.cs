@@ -28,16 +28,21 @@ public static class Program
     {
         Application.Define(Showcase);
         bool bench = false;
+        int? level = null;
         var table = HostOptions.Table(
-            HostOption.Flag("--bench-render", "measure the renderer against a bare drawing loop (needs a display)", _ => bench = true));
+            HostOption.Flag("--bench-render", "measure the renderer against a bare drawing loop (needs a display)", _ => bench = true),
+            HostOption.Whole("--bench-level", "N", "a whole number of figures",
+                "measure the game's level 2 with N walking figures besides the worker (the\n" +
+                "customers' limit of 8 and three assistants: 11) as fast as it draws (needs a display)",
+                0, (_, n) => level = n));
         var options = HostOptions.Read("Showcase", args, table, out int exitCode);
         if (options is null) return exitCode;
-        if (!bench) return DesktopHost.Launch(options, SceneCatalog.Coded(s_scenes));
+        if (!bench && level == null) return DesktopHost.Launch(options, SceneCatalog.Coded(s_scenes));
         if (!DesktopWindow.DisplayAvailable())
         {
             Console.Error.WriteLine(DesktopWindow.NoDisplayMessage);
             return DesktopWindow.NoDisplayExitCode;
         }
-        return RenderBenchmark.Run(options);
+        return level is { } figures ? LevelBenchmark.Run(options, figures) : RenderBenchmark.Run(options);
     }
 }

@@ -7,13 +7,16 @@ using Raylib_cs;
 namespace Showcase;
 
 /// <summary>
-/// Frame time of the engine's renderer against a bare Raylib loop, at 1280x720 in a real window (run it
-/// under xvfb-run without a desktop). The scene: 1,500 primitives of every kind, 200 billboard labels and
-/// 50 interface widgets (panels, captions, icons, timer rings and bars). The bare loop draws the same list
-/// (precomputed matrices and colours) with the same shader, meshes and glyph routine, and the widgets where
-/// the engine last laid them out with Raylib's own shape, texture and text calls, so the difference is what
-/// the engine adds: its frame loop, transforms, the walk over its components and the interface's layout,
-/// draw list and tessellation. Rounds alternate so drift in the machine's speed hits both sides alike.
+/// What the engine's renderer adds to a frame, in milliseconds of its own work, against a bare Raylib loop,
+/// at 1280x720 in a real window (run it under xvfb-run without a desktop). The scene: 1,500 primitives of
+/// every kind, 200 billboard labels and 50 interface widgets (panels, captions, icons, timer rings and bars).
+/// The bare loop draws what the engine's last frame drew, in its order (the same meshes at the same levels of
+/// detail, matrices and colours, with the same shader), the same labels with the same glyph routine, and the
+/// widgets where the engine last laid them out with Raylib's own shape, texture and text calls. Both sides
+/// share the renderer's pixel work, so a ratio of their frames says little: the difference is what the engine
+/// adds (its frame loop, transforms, the walk over its components, choosing, culling and sorting meshes, the
+/// interface's layout, draw list and tessellation). Rounds alternate so drift in the machine's speed hits both
+/// alike; the spread is over rounds.
 /// </summary>
 public static class RenderBenchmark
 {
@@ -25,20 +28,13 @@ public static class RenderBenchmark
     public static int Run(HostOptions options)
     {
         int framesPerRound = options.Frames ?? 150;
-        if (!DesktopWindow.Open(1280, 720, resizable: false))
-        {
-            Console.Error.WriteLine(DesktopWindow.NoDisplayMessage);
-            return DesktopWindow.NoDisplayExitCode;
-        }
-        Raylib.SetTargetFPS(0);
+        if (!BenchWindow.Open(options)) return DesktopWindow.NoDisplayExitCode;
 
         var runtime = Runtime.Create(options.Seed);
         var world = runtime.GetService<RenderWorld>();
         BuildScene();
         BuildWidgets();
-        var font = HostFont.Load();
-        var renderer = new SceneRenderer(font);
-        runtime.GetService<CanvasSystem>().TextMeasurer = new FontTextMeasurer(font.Font);
+        var renderer = BenchWindow.Renderer(runtime, out var font);
         runtime.AddPhaseHandler(FramePhase.Render, () =>
         {
             Raylib.BeginDrawing();
@@ -52,22 +48,11 @@ public static class RenderBenchmark
         EngineFrame();
         var bare = new BareLoop(renderer, world);
 
-        Measure(EngineFrame, 60);
-        Measure(bare.Frame, 60);
-        double engineTotal = 0, bareTotal = 0;
-        var engineFrames = new List<double>();
-        var bareFrames = new List<double>();
-        for (int r = 0; r < Rounds; r++)
-        {
-            engineTotal += Measure(EngineFrame, framesPerRound, engineFrames);
-            bareTotal += Measure(bare.Frame, framesPerRound, bareFrames);
-        }
-        int n = Rounds * framesPerRound;
-        double engineMs = engineTotal / n * 1000, bareMs = bareTotal / n * 1000;
-        Console.WriteLine($"render benchmark: {Primitives} primitives ({renderer.MeshesDrawnLastFrame} drawn), {Labels} world labels, {Widgets} widgets ({renderer.Canvas.CommandsLastFrame} painted, {bare.Commands} by the bare loop), 1280x720, {n} frames per side");
-        Console.WriteLine($"  engine     {engineMs,7:0.000} ms/frame  {1000 / engineMs,7:0.0} fps  (median {Median(engineFrames):0.000} ms)");
-        Console.WriteLine($"  bare loop  {bareMs,7:0.000} ms/frame  {1000 / bareMs,7:0.0} fps  (median {Median(bareFrames):0.000} ms)");
-        Console.WriteLine($"  ratio      {engineMs / bareMs:0.000}x the bare loop by mean frame time, {Median(engineFrames) / Median(bareFrames):0.000}x by median (goal <= 1.1x)");
+        var (engineMs, bareMs, added) = Paired(EngineFrame, bare.Frame, framesPerRound);
+        Console.WriteLine($"render benchmark: {Primitives} primitives ({renderer.MeshesDrawnLastFrame} drawn), {Labels} world labels, {Widgets} widgets ({renderer.Canvas.CommandsLastFrame} painted, {bare.Commands} by the bare loop), 1280x720, renderer \"{DesktopWindow.RendererName}\", {Rounds} rounds of {framesPerRound} frames a side");
+        Console.WriteLine($"  engine     {engineMs,7:0.000} ms/frame  {1000 / engineMs,7:0.0} fps  (median of the rounds' means)");
+        Console.WriteLine($"  bare loop  {bareMs,7:0.000} ms/frame  {1000 / bareMs,7:0.0} fps");
+        Console.WriteLine($"  the engine adds {Spread(added)} ms a frame (median of the rounds, min to max)");
 
         // the interface alone over a cleared view, where the 3D scene's cost does not hide it
         void EngineInterface()
@@ -84,22 +69,10 @@ public static class RenderBenchmark
             bare.DrawWidgets();
             Raylib.EndDrawing();
         }
-        Measure(EngineInterface, 60);
-        Measure(BareInterface, 60);
-        double engineUi = 0, bareUi = 0;
-        var engineUiFrames = new List<double>();
-        var bareUiFrames = new List<double>();
-        for (int r = 0; r < Rounds; r++)
-        {
-            engineUi += Measure(EngineInterface, framesPerRound, engineUiFrames);
-            bareUi += Measure(BareInterface, framesPerRound, bareUiFrames);
-        }
-        double engineUiMs = engineUi / n * 1000, bareUiMs = bareUi / n * 1000;
+        var (engineUiMs, bareUiMs, addedUi) = Paired(EngineInterface, BareInterface, framesPerRound);
         Console.WriteLine($"  allocated  {Allocated(EngineFrame, 100):0} bytes per engine frame, {Allocated(EngineInterface, 100):0} per interface pass");
-        Console.WriteLine($"  interface alone (the {Widgets} widgets over a cleared view):");
-        Console.WriteLine($"    engine     {engineUiMs,7:0.000} ms/frame  {1000 / engineUiMs,7:0.0} fps  (median {Median(engineUiFrames):0.000} ms)");
-        Console.WriteLine($"    bare loop  {bareUiMs,7:0.000} ms/frame  {1000 / bareUiMs,7:0.0} fps  (median {Median(bareUiFrames):0.000} ms)");
-        Console.WriteLine($"    ratio      {engineUiMs / bareUiMs:0.000}x by mean, {Median(engineUiFrames) / Median(bareUiFrames):0.000}x by median");
+        Console.WriteLine($"  interface alone (the {Widgets} widgets over a cleared view): engine {engineUiMs:0.000} ms/frame, bare loop {bareUiMs:0.000} ms/frame;");
+        Console.WriteLine($"    the engine adds {Spread(addedUi)} ms a frame");
 
         runtime.Quit();
         renderer.Dispose();
@@ -108,17 +81,35 @@ public static class RenderBenchmark
         return 0;
     }
 
-    private static double Measure(Action frame, int frames, List<double>? perFrame = null)
+    /// <summary>Warm-up, then rounds of each side in turns: the medians of the rounds' mean frames, and each round's difference.</summary>
+    private static (double A, double B, List<double> Added) Paired(Action a, Action b, int frames)
+    {
+        Measure(a, 60);
+        Measure(b, 60);
+        var ma = new List<double>();
+        var mb = new List<double>();
+        var added = new List<double>();
+        for (int r = 0; r < Rounds; r++)
+        {
+            double ta = Measure(a, frames) / frames * 1000, tb = Measure(b, frames) / frames * 1000;
+            ma.Add(ta);
+            mb.Add(tb);
+            added.Add(ta - tb);
+        }
+        return (Median(ma), Median(mb), added);
+    }
+
+    private static double Measure(Action frame, int frames)
     {
         var total = Stopwatch.StartNew();
-        var one = new Stopwatch();
-        for (int i = 0; i < frames; i++)
-        {
-            one.Restart();
-            frame();
-            perFrame?.Add(one.Elapsed.TotalMilliseconds);
-        }
+        for (int i = 0; i < frames; i++) frame();
         return total.Elapsed.TotalSeconds;
+    }
+
+    private static string Spread(List<double> values)
+    {
+        var sorted = values.Order().ToArray();
+        return $"{sorted[sorted.Length / 2]:0.000} ({sorted[0]:0.000} to {sorted[^1]:0.000})";
     }
 
     /// <summary>Managed bytes one call of <paramref name="frame"/> allocates, averaged over <paramref name="frames"/>.</summary>
@@ -210,7 +201,7 @@ public static class RenderBenchmark
     private sealed class BareLoop
     {
         private readonly SceneRenderer m_renderer;
-        private readonly (Mesh Mesh, Matrix4x4 Model, Raylib_cs.Color Color)[] m_lit, m_unlit;
+        private readonly (Mesh Mesh, Raylib_cs.Color Color, Matrix4x4 Model, bool Lit)[] m_meshes;
         private readonly (string Text, Vector3 Origin, Vector3 Right, Vector3 Up, float Size, Raylib_cs.Color Color)[] m_labels;
         private readonly Camera3D m_camera;
         private readonly Raylib_cs.Color m_background;
@@ -230,9 +221,7 @@ public static class RenderBenchmark
             m_lightDir = RaylibSpace.Point(sun.transform.forward);
             m_lightColor = RaylibSpace.Rgb(sun.color) * sun.intensity;
             m_ambient = RaylibSpace.Rgb(world.AmbientLight);
-            (Mesh, Matrix4x4, Raylib_cs.Color) Item(MeshRenderer r) => (renderer.Meshes[r.primitive], RaylibSpace.Model(r.transform.localToWorldMatrix), RaylibSpace.Color(r.sharedMaterial!.color));
-            m_lit = world.Renderers.Where(r => r.sharedMaterial!.lit).Select(Item).ToArray();
-            m_unlit = world.Renderers.Where(r => !r.sharedMaterial!.lit).Select(Item).ToArray();
+            m_meshes = renderer.MeshPainter.LastDrawList().ToArray();
             var ct = cam.transform;
             m_labels = world.Labels
                 .OrderByDescending(l => Vector3.DistanceSquared(l.transform.position, ct.position))
@@ -275,10 +264,12 @@ public static class RenderBenchmark
             Rlgl.SetClipPlanes(m_near, m_far);
             Raylib.BeginMode3D(m_camera);
             shader.SetLighting(m_lightDir, m_lightColor, m_ambient);
-            shader.SetLit(true);
-            foreach (var (mesh, model, color) in m_lit) shader.Draw(mesh, color, model);
-            shader.SetLit(false);
-            foreach (var (mesh, model, color) in m_unlit) shader.Draw(mesh, color, model);
+            bool? lit = null;
+            foreach (var (mesh, color, model, on) in m_meshes)
+            {
+                if (lit != on) shader.SetLit((lit = on).Value);
+                shader.Draw(mesh, color, model);
+            }
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             Rlgl.DisableBackfaceCulling();

@@ -48,32 +48,7 @@ public sealed class HeadlessBenchmark : IBenchmark
         output.WriteLine($"  boot until the level runs: {Measure.Spread(boot, "F0")} ms (process start to the boot: {Measure.Spread(beforeBoot, "F0")} ms)");
         return first.Order().ElementAt(Runs / 2) >= 500;
     }
-    private static Dictionary<string, double>? RunChild(TextWriter output)
-    {
-        var start = new ProcessStartInfo(Environment.ProcessPath!)
-        {
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-        };
-        // run through the same host as this process: "dotnet Bench.dll" or the apphost
-        var entry = typeof(HeadlessBenchmark).Assembly.Location;
-        if (!Path.GetFileNameWithoutExtension(Environment.ProcessPath!).Equals("Bench", StringComparison.OrdinalIgnoreCase)) start.ArgumentList.Add(entry);
-        start.ArgumentList.Add(ChildArgument);
-        using var process = Process.Start(start)!;
-        string text = process.StandardOutput.ReadToEnd();
-        string errors = process.StandardError.ReadToEnd();
-        process.WaitForExit();
-        var line = text.Split('\n').FirstOrDefault(l => l.StartsWith("figures ", StringComparison.Ordinal));
-        if (process.ExitCode != 0 || line == null)
-        {
-            output.WriteLine($"  a headless run failed (exit {process.ExitCode}): {errors.Trim()} {text.Trim()}");
-            return null;
-        }
-        return line["figures ".Length..].Split(' ', StringSplitOptions.RemoveEmptyEntries)
-            .Select(p => p.Split('='))
-            .ToDictionary(p => p[0], p => double.Parse(p[1], CultureInfo.InvariantCulture));
-    }
+    private static Dictionary<string, double>? RunChild(TextWriter output) => ChildRun.Run(output, ChildArgument)?.Figures;
 
     /// <summary>One run, in this fresh process: prints a line "figures name=value ...".</summary>
     public static int RunHere()

@@ -22,6 +22,7 @@ public sealed class DesktopHost
     private RenderTexture2D m_capture;
     private bool m_capturing;
     private bool m_fixedStep;
+    private FrameTimeLog? m_frameTimes;
     private MessageBoard m_board = null!;
     private MessageScreen m_messages = null!;
     private string? m_dataProblem;
@@ -86,7 +87,7 @@ public sealed class DesktopHost
         AttachLog();
         var script = m_script;
         m_fixedStep = script != null;
-        if (!DesktopWindow.Open(m_options.WindowSize.Width, m_options.WindowSize.Height, resizable: true))
+        if (!DesktopWindow.Open(m_options.WindowSize.Width, m_options.WindowSize.Height, resizable: true, m_options.ForceMultisampling))
         {
             Console.Error.WriteLine(DesktopWindow.NoDisplayMessage);
             return DesktopWindow.NoDisplayExitCode;
@@ -105,6 +106,8 @@ public sealed class DesktopHost
         m_world = m_runtime.GetService<RenderWorld>();
         m_runtime.AddPhaseHandler(FramePhase.Render, DrawFrame);
         m_capturing = m_options.ScreenshotPath != null;
+        // to the log file, and to the terminal, which shows only warnings and errors of the log
+        if (m_options.FrameTimes) m_frameTimes = new FrameTimeLog(line => { Engine.Debug.Log(line); Console.WriteLine(line); });
 
         int exitCode = 0;
         using var services = DesktopServices.Plug(m_runtime);
@@ -161,7 +164,9 @@ public sealed class DesktopHost
             double now = clock.Elapsed.TotalSeconds;
             float dt = frame == 0 || m_fixedStep ? 1f / 60f : (float)Math.Min(now - last, MaxFrameSeconds);
             last = now;
+            m_frameTimes?.BeginFrame();
             m_runtime.Step(dt);
+            m_frameTimes?.EndFrame();
             if (m_runtime.QuitRequested) break;
             if (!m_fixedStep) MessageScreen.HandleInput(m_board);
         }
@@ -170,11 +175,12 @@ public sealed class DesktopHost
     private void DrawFrame()
     {
         int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        m_frameTimes?.BeginDraw();
         if (!m_capturing)
         {
             Raylib.BeginDrawing();
             try { DrawAll(w, h); }
-            finally { Raylib.EndDrawing(); }
+            finally { Swap(); }
             return;
         }
 
@@ -189,7 +195,14 @@ public sealed class DesktopHost
         finally { Raylib.EndTextureMode(); }
         Raylib.BeginDrawing();
         Raylib.DrawTextureRec(m_capture.Texture, new Rectangle(0, 0, w, -h), System.Numerics.Vector2.Zero, Raylib_cs.Color.White);
+        Swap();
+    }
+
+    private void Swap()
+    {
+        m_frameTimes?.BeginSwap();
         Raylib.EndDrawing();
+        m_frameTimes?.EndSwap();
     }
 
     // the world, then what the player must be told over it

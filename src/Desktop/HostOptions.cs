@@ -15,6 +15,8 @@ public sealed class HostOptions
     /// <summary>The scene to start in; null starts in the game's boot scene.</summary>
     public string? Scene { get; set; }
     public string? InputPath { get; set; }
+    public bool ForceMultisampling { get; set; }
+    public bool FrameTimes { get; set; }
     /// <summary>The window's size in pixels when it opens.</summary>
     public (int Width, int Height) WindowSize { get; set; } = (1280, 720);
     public bool Help { get; set; }
@@ -32,6 +34,10 @@ public sealed class HostOptions
             "window's input; frames then advance 1/60 s each, so a replay repeats\n" +
             "exactly (the file format is described in src/Engine/Input/InputScript.cs)",
             (o, v) => o.InputPath = v),
+        HostOption.Flag("--msaa", "smooth edges by multisampling even on a renderer without a graphics\ncard (by default only with one: it costs such a renderer half its frame)",
+            o => o.ForceMultisampling = true),
+        HostOption.Flag("--frame-times", "write the frames a second and how long a frame's parts take (the\nengine, the drawing, the swap) to the log, once a second",
+            o => o.FrameTimes = true),
         new HostOption("--window", "WxH", "a size in pixels such as 720x1280", "open the window at this size (default 1280x720)", (o, v) =>
         {
             var parts = v?.Split('x');

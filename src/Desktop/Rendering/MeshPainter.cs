@@ -4,79 +4,152 @@ using Engine;
 namespace Desktop;
 
 /// <summary>
-/// Draws every active mesh renderer: opaque lit ones, opaque unlit ones, then the transparent ones far
-/// to near, each with the cached mesh of its primitive.
+/// Draws every active mesh renderer: the opaque ones near to far, so that a renderer drawing on the processor
+/// skips the hidden parts of what lies behind (the floors), then the transparent ones far to near. A mesh
+/// wholly outside the camera's view is skipped, and a round one is drawn at the level of detail its size on
+/// screen needs: a software renderer pays for every corner.
 /// </summary>
 public sealed class MeshPainter
 {
     private static readonly Engine.Material s_default = new(new Engine.Color(0.8f, 0.8f, 0.8f)) { name = "Default" };
 
-    private readonly PrimitiveMeshCache m_meshes;
-    private readonly SurfaceShader m_shader;
-    private readonly List<(float Distance, MeshRenderer Renderer)> m_transparent = new();
+    private readonly struct Item
+    {
+        public readonly float Depth;
+        public readonly int Order;
+        public readonly PrimitiveType Primitive;
+        public readonly int Level;
+        public readonly Matrix4x4 World;
+        public readonly Engine.Material Material;
 
-    public MeshPainter(PrimitiveMeshCache meshes, SurfaceShader shader)
+        public Item(float depth, int order, PrimitiveType primitive, int level, in Matrix4x4 world, Engine.Material material)
+        {
+            Depth = depth;
+            Order = order;
+            Primitive = primitive;
+            Level = level;
+            World = world;
+            Material = material;
+        }
+    }
+
+    // near to far for the opaque, far to near for the transparent; the renderers' order breaks ties, so
+    // surfaces at one depth keep the same one in front from frame to frame
+    private static readonly Comparison<Item> s_nearFirst = static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order);
+    private static readonly Comparison<Item> s_farFirst = static (a, b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order);
+
+    private readonly PrimitiveMeshCache m_meshes;
+    private SurfaceShader m_shader = null!;
+    private RenderOptions m_options = null!;
+    private readonly List<Item> m_opaque = new();
+    private readonly List<Item> m_transparent = new();
+    private readonly float[] m_extent;
+
+    public MeshPainter(PrimitiveMeshCache meshes)
     {
         m_meshes = meshes;
-        m_shader = shader;
+        var types = Enum.GetValues<PrimitiveType>();
+        m_extent = new float[types.Length];
+        foreach (var t in types) m_extent[(int)t] = PrimitiveMeshes.Get(t).Bounds.extents.Length();
     }
 
     public int DrawnLastFrame { get; private set; }
+    public int CulledLastFrame { get; private set; }
 
-    public void Draw(RenderWorld world, Vector3 cameraPosition)
+    /// <summary>Sorts this frame's meshes and draws the opaque ones; <see cref="DrawTransparent"/> draws the rest.</summary>
+    public void DrawOpaque(RenderWorld world, in ViewVolume view, RenderOptions options, SurfaceShader shader)
     {
+        m_options = options;
+        m_shader = shader;
         var sun = world.ActiveSun;
         var lightDir = sun != null ? sun.transform.forward : new Vector3(0f, -1f, 0f);
         var lightColor = sun != null ? RaylibSpace.Rgb(sun.color) * sun.intensity : Vector3.Zero;
         m_shader.SetLighting(RaylibSpace.Point(lightDir), lightColor, RaylibSpace.Rgb(world.AmbientLight));
 
-        int drawn = 0;
+        int culled = 0;
+        m_opaque.Clear();
         m_transparent.Clear();
         var renderers = world.Renderers;
-        for (int pass = 0; pass < 2; pass++)
+        for (int i = 0; i < renderers.Count; i++)
         {
-            bool lit = pass == 0;
-            m_shader.SetLit(lit);
-            for (int i = 0; i < renderers.Count; i++)
+            var r = renderers[i];
+            if (!r.isActiveAndEnabled) continue;
+            var m = r.transform.localToWorldMatrix;
+            if (!Visible(view, r.primitive, m, out float depth, out int level))
             {
-                var r = renderers[i];
-                if (!r.isActiveAndEnabled) continue;
-                var material = Resolve(r);
-                if (material.lit != lit) continue;
-                if (material.IsTransparent)
-                {
-                    m_transparent.Add((Vector3.DistanceSquared(r.transform.position, cameraPosition), r));
-                    continue;
-                }
-                DrawOne(r, material);
-                drawn++;
+                culled++;
+                continue;
             }
+            var material = Resolve(r);
+            (material.IsTransparent ? m_transparent : m_opaque).Add(new Item(depth, i, r.primitive, level, m, material));
         }
+        if (options.NearToFar) m_opaque.Sort(s_nearFirst);
+        m_transparent.Sort(s_farFirst);
+        bool? lit = null;
+        DrawAll(m_opaque, ref lit);
+        DrawnLastFrame = m_opaque.Count + m_transparent.Count;
+        CulledLastFrame = culled;
+    }
 
-        if (m_transparent.Count > 0)
+    /// <summary>
+    /// What the last frame drew, in order: mesh, colour, Raylib's model matrix, lit. A benchmark draws the same
+    /// list from Raylib alone to tell the engine's own cost apart.
+    /// </summary>
+    public List<(Raylib_cs.Mesh Mesh, Raylib_cs.Color Color, Matrix4x4 Model, bool Lit)> LastDrawList()
+    {
+        var list = new List<(Raylib_cs.Mesh, Raylib_cs.Color, Matrix4x4, bool)>(m_opaque.Count + m_transparent.Count);
+        foreach (var items in new[] { m_opaque, m_transparent })
+            foreach (var item in items)
+                list.Add((m_meshes[item.Primitive, item.Level], RaylibSpace.Color(item.Material.color), RaylibSpace.Model(item.World), item.Material.lit));
+        return list;
+    }
+
+    /// <summary>The transparent meshes of the frame <see cref="DrawOpaque"/> sorted, far to near.</summary>
+    public void DrawTransparent()
+    {
+        bool? lit = null;
+        DrawAll(m_transparent, ref lit);
+    }
+
+    private void DrawAll(List<Item> items, ref bool? lit)
+    {
+        foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items))
         {
-            m_transparent.Sort(static (a, b) => b.Distance.CompareTo(a.Distance));
-            bool? currentLit = null;
-            foreach (var (_, r) in m_transparent)
-            {
-                var material = Resolve(r);
-                if (currentLit != material.lit) m_shader.SetLit((currentLit = material.lit).Value);
-                DrawOne(r, material);
-                drawn++;
-            }
+            if (lit != item.Material.lit) m_shader.SetLit((lit = item.Material.lit).Value);
+            m_shader.Draw(m_meshes[item.Primitive, item.Level], RaylibSpace.Color(item.Material.color), RaylibSpace.Model(item.World));
         }
-        DrawnLastFrame = drawn;
+    }
+
+    private static float MaxAxis(in Matrix4x4 m) => MathF.Max(
+        new Vector3(m.M11, m.M12, m.M13).Length(),
+        MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
+
+    /// <summary>The level of detail of a round mesh for its girth on screen at a depth; 0 for the flat ones.</summary>
+    private int LevelOf(in ViewVolume view, PrimitiveType type, in Matrix4x4 m, float depth)
+    {
+        if (!PrimitiveMeshes.IsRound(type) || !m_options.LevelOfDetail) return 0;
+        float sx = new Vector3(m.M11, m.M12, m.M13).Length();
+        float sz = new Vector3(m.M31, m.M32, m.M33).Length();
+        float girth = 0.5f * (type == PrimitiveType.Sphere ? MaxAxis(m) : MathF.Max(sx, sz));
+        return PrimitiveMeshes.LevelFor(view.Pixels(girth, depth));
+    }
+
+    /// <summary>
+    /// Whether the mesh's bounding sphere meets the view, and the level of detail for its girth on screen.
+    /// The world matrix's rows are the object's axes, scaled.
+    /// </summary>
+    private bool Visible(in ViewVolume view, PrimitiveType type, in Matrix4x4 m, out float depth, out int level)
+    {
+        level = 0;
+        // the largest axis bounds any corner, however a parent's scale skews the axes
+        if (!view.Sees(m.Translation, m_extent[(int)type] * MaxAxis(m) * 1.7321f, out depth) && m_options.Culling) return false;
+        level = LevelOf(view, type, m, depth);
+        return true;
     }
 
     private static Engine.Material Resolve(MeshRenderer r)
     {
         var m = r.sharedMaterial;
         return m is null || m.IsDestroyed ? s_default : m;
-    }
-
-    private void DrawOne(MeshRenderer r, Engine.Material material)
-    {
-        var model = RaylibSpace.Model(r.transform.localToWorldMatrix);
-        m_shader.Draw(m_meshes[r.primitive], RaylibSpace.Color(material.color), model);
     }
 }

@@ -3,19 +3,24 @@ using Raylib_cs;
 
 namespace Desktop;
 
-/// <summary>The engine's primitive meshes uploaded once, mirrored into Raylib's space.</summary>
+/// <summary>The engine's primitive meshes at every level of detail, uploaded once, mirrored into Raylib's space.</summary>
 public sealed unsafe class PrimitiveMeshCache : IDisposable
 {
-    private readonly Mesh[] m_meshes;
+    private readonly Mesh[,] m_meshes;
 
     public PrimitiveMeshCache()
     {
         var types = Enum.GetValues<PrimitiveType>();
-        m_meshes = new Mesh[types.Length];
-        foreach (var t in types) m_meshes[(int)t] = Upload(PrimitiveMeshes.Get(t));
+        m_meshes = new Mesh[types.Length, PrimitiveMeshes.DetailLevels];
+        foreach (var t in types)
+            for (int level = 0; level < PrimitiveMeshes.DetailLevels; level++)
+                m_meshes[(int)t, level] = level > 0 && !PrimitiveMeshes.IsRound(t) ? m_meshes[(int)t, 0] : Upload(PrimitiveMeshes.Get(t, level));
     }
 
-    public Mesh this[PrimitiveType type] => m_meshes[(int)type];
+    /// <summary>The full-detail mesh.</summary>
+    public Mesh this[PrimitiveType type] => m_meshes[(int)type, 0];
+
+    public Mesh this[PrimitiveType type, int level] => m_meshes[(int)type, level];
 
     private static Mesh Upload(MeshData data)
     {
@@ -47,6 +52,9 @@ public sealed unsafe class PrimitiveMeshCache : IDisposable
 
     public void Dispose()
     {
-        foreach (var m in m_meshes) Raylib.UnloadMesh(m);
+        var types = Enum.GetValues<PrimitiveType>();
+        foreach (var t in types)
+            for (int level = 0; level < PrimitiveMeshes.DetailLevels; level++)
+                if (level == 0 || PrimitiveMeshes.IsRound(t)) Raylib.UnloadMesh(m_meshes[(int)t, level]);
     }
 }

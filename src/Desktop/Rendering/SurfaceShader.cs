@@ -5,11 +5,29 @@ namespace Desktop;
 
 /// <summary>
 /// The shader of every mesh: a directional light plus ambient light, or the colour as it is for unlit
-/// surfaces. One program; the lit and unlit materials differ in a uniform set once per batch.
+/// surfaces. One program; the lit and unlit materials differ in a uniform set once per batch. The light is
+/// worked out for each pixel, or, on a renderer that draws on the processor, for each corner and blended
+/// across the triangle: there the pixels are most of the frame, and the store's flat faces look the same.
 /// </summary>
 public sealed unsafe class SurfaceShader : IDisposable
 {
-    private const string VertexSource = """
+    private const string Shade = """
+        uniform vec4 colDiffuse;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientColor;
+        uniform float lit;
+        vec4 shade(vec3 n)
+        {
+            float diffuse = max(dot(n, -lightDirection), 0.0);
+            // a little more ambient from above than from below keeps unlit sides readable
+            vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
+            vec3 shaded = colDiffuse.rgb * (ambient + lightColor * diffuse);
+            return vec4(mix(colDiffuse.rgb, shaded, lit), colDiffuse.a);
+        }
+        """;
+
+    private const string PixelVertex = """
         #version 330
         in vec3 vertexPosition;
         in vec3 vertexNormal;
@@ -23,32 +41,40 @@ public sealed unsafe class SurfaceShader : IDisposable
         }
         """;
 
-    private const string FragmentSource = """
+    private const string PixelFragment = "#version 330\nin vec3 fragNormal;\nout vec4 finalColor;\n" + Shade + """
+        void main()
+        {
+            finalColor = shade(normalize(fragNormal));
+        }
+        """;
+
+    // the light at the corners, the fragment only passes it on
+    private const string CornerVertex = "#version 330\nin vec3 vertexPosition;\nin vec3 vertexNormal;\nuniform mat4 mvp;\nuniform mat4 matNormal;\nout vec4 fragColor;\n" + Shade + """
+        void main()
+        {
+            fragColor = shade(normalize(vec3(matNormal * vec4(vertexNormal, 0.0))));
+            gl_Position = mvp * vec4(vertexPosition, 1.0);
+        }
+        """;
+
+    private const string CornerFragment = """
         #version 330
-        in vec3 fragNormal;
-        uniform vec4 colDiffuse;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientColor;
-        uniform float lit;
+        in vec4 fragColor;
         out vec4 finalColor;
         void main()
         {
-            vec3 n = normalize(fragNormal);
-            float diffuse = max(dot(n, -lightDirection), 0.0);
-            // a little more ambient from above than from below keeps unlit sides readable
-            vec3 ambient = ambientColor * (0.8 + 0.2 * n.y);
-            vec3 shaded = colDiffuse.rgb * (ambient + lightColor * diffuse);
-            finalColor = vec4(mix(colDiffuse.rgb, shaded, lit), colDiffuse.a);
+            finalColor = fragColor;
         }
         """;
 
     private readonly int m_lightDirection, m_lightColor, m_ambientColor, m_lit;
     private Material m_material;
 
-    public SurfaceShader()
+    /// <param name="perCorner">light the corners instead of the pixels (for a renderer on the processor)</param>
+    public SurfaceShader(bool perCorner = false)
     {
-        var shader = Raylib.LoadShaderFromMemory(VertexSource, FragmentSource);
+        PerCorner = perCorner;
+        var shader = perCorner ? Raylib.LoadShaderFromMemory(CornerVertex, CornerFragment) : Raylib.LoadShaderFromMemory(PixelVertex, PixelFragment);
         if (shader.Id == 0) throw new InvalidOperationException("The surface shader did not compile.");
         shader.Locs[(int)ShaderLocationIndex.MatrixNormal] = Raylib.GetShaderLocation(shader, "matNormal");
         m_lightDirection = Raylib.GetShaderLocation(shader, "lightDirection");
@@ -61,6 +87,9 @@ public sealed unsafe class SurfaceShader : IDisposable
     }
 
     public Shader Shader { get; }
+
+    /// <summary>Whether the light is worked out at the corners rather than for each pixel.</summary>
+    public bool PerCorner { get; }
 
     /// <summary>Light for the frame, in Raylib's space: the direction the light travels, its colour times intensity.</summary>
     public void SetLighting(Vector3 direction, Vector3 color, Vector3 ambient)

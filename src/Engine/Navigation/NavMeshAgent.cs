@@ -213,6 +213,24 @@ public sealed class NavMeshAgent : Component
             && query.FindNearest(m_position, NavMeshQuery.StartSnapDistance, false, 0, out var onGround, out _, out _))
             m_position = onGround;
         if (m_hasDestination && m_pathBuild != grid.buildId) Repath(grid, query, m_position);
+        else SkipPassedCorner(grid, query);
+    }
+
+    /// <summary>
+    /// An agent shoved past the corner it walks to (a crowd pressing through a door) takes that turn as made
+    /// once it can see the corner after it: walking back to the very point would hold it there for good
+    /// against the others pressing behind it. Looked at only when it stands beyond the corner, along the leg
+    /// that follows it.
+    /// </summary>
+    private void SkipPassedCorner(NavMeshGrid grid, NavMeshQuery query)
+    {
+        if (!m_walking || m_next < 1 || m_next >= m_corners.Count - 1) return;
+        var c = m_corners[m_next];
+        var after = m_corners[m_next + 1];
+        var p = m_position;
+        if ((p.X - c.X) * (after.X - c.X) + (p.Z - c.Z) * (after.Z - c.Z) <= 0f) return;
+        if (!query.LineOfSight(grid.GridX(p.X), grid.GridZ(p.Z), grid.GridX(after.X), grid.GridZ(after.Z))) return;
+        m_next++;
     }
 
     /// <summary>Follows the path for one frame.</summary>

@@ -175,6 +175,64 @@ public class NavMeshAgentTests
         Assert.Equal(new Vector3(5, 0, 5), standing.transform.position);
     }
 
+    /// <summary>A store's front: a wall along z = 5 with a door 1.4 m wide at x 4.3 to 5.7.</summary>
+    private static NavWorld DoorWorld()
+    {
+        var w = new NavWorld();
+        w.Floor(0, 0, 10, 10);
+        w.Block(0, 4.8f, 4.3f, 5.2f);
+        w.Block(5.7f, 4.8f, 10, 5.2f);
+        w.Build();
+        return w;
+    }
+
+    [Fact]
+    public void An_agent_pushed_past_the_corner_it_walks_to_goes_on_from_where_it_is()
+    {
+        var w = DoorWorld();
+        var agent = w.Agent(2, 2);
+        var target = new Vector3(8, 0, 8);
+        agent.SetDestination(target);
+        w.Runtime.Step(Dt);
+        var corners = new List<Vector3>();
+        agent.GetPathCorners(corners);
+        Assert.Equal(4, corners.Count); // round the door's left post, then its right one
+
+        // shoved into the door, beyond the first corner and to the side of its path, as a crowd pushes
+        var corner = corners[1];
+        var leg = Vector3.Normalize(corners[2] - corner);
+        var shoved = corner + leg * 0.3f + new Vector3(-leg.Z, 0f, leg.X) * 0.15f;
+        agent.transform.position = shoved;
+        float before = MathEx.FlatDistance(shoved, target);
+        for (int i = 0; i < 10; i++)
+        {
+            agent.SetDestination(target);
+            w.Runtime.Step(Dt);
+            float now = MathEx.FlatDistance(agent.transform.position, target);
+            Assert.True(now < before, $"frame {i}: back toward the corner it was pushed past ({agent.transform.position})");
+            before = now;
+        }
+    }
+
+    [Fact]
+    public void A_crowd_sent_through_a_narrow_door_to_one_point_all_get_through()
+    {
+        // from along the wall to the door's right, and out to the right again: every path turns round the
+        // door's right post on both sides, and the crowd behind shoves those in front past the first turn
+        var w = DoorWorld();
+        var agents = new List<NavMeshAgent>();
+        for (int k = 0; k < 8; k++) agents.Add(w.Agent(6.6f + k % 4 * 0.7f, 3.6f + k / 4 * 0.7f));
+        var target = new Vector3(9, 0, 7);
+
+        int frames = 0;
+        for (; frames < 20 * 60 && agents.Any(a => a.transform.position.Z < 5.5f); frames++)
+        {
+            foreach (var a in agents) a.SetDestination(target);
+            w.Runtime.Step(Dt);
+        }
+        Assert.True(frames < 20 * 60, $"stuck at the door: {string.Join(", ", agents.Where(a => a.transform.position.Z < 5.5f).Select(a => a.transform.position))}");
+    }
+
     [Fact]
     public void After_a_rebuild_agents_plan_again_and_keep_to_the_new_map()
     {

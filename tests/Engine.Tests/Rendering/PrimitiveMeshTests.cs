@@ -12,10 +12,17 @@ public class PrimitiveMeshTests
     [InlineData(PrimitiveType.Capsule, 1f, 2f, 1f)]
     [InlineData(PrimitiveType.Plane, 10f, 0f, 10f)]
     [InlineData(PrimitiveType.Quad, 1f, 1f, 0f)]
-    public void Primitives_have_their_sizes_unit_normals_and_clockwise_fronts(PrimitiveType type, float sx, float sy, float sz)
+    public void Primitives_have_their_sizes_unit_normals_and_clockwise_fronts_at_every_level_of_detail(PrimitiveType type, float sx, float sy, float sz)
     {
-        var mesh = PrimitiveMeshes.Get(type);
-        Assert.True(Vector3.Distance(new Vector3(sx, sy, sz), mesh.Bounds.size) < 1e-4f, $"{type}: {mesh.Bounds.size}");
+        for (int level = 0; level < PrimitiveMeshes.DetailLevels; level++) Check(PrimitiveMeshes.Get(type, level), type, new Vector3(sx, sy, sz));
+        Assert.Same(PrimitiveMeshes.Get(type), PrimitiveMeshes.Get(type, 0));
+        if (PrimitiveMeshes.IsRound(type))
+            Assert.True(PrimitiveMeshes.Get(type, PrimitiveMeshes.DetailLevels - 1).TriangleCount * 3 <= PrimitiveMeshes.Get(type).TriangleCount, $"{type}: the coarsest level saves little");
+    }
+
+    private static void Check(MeshData mesh, PrimitiveType type, Vector3 size)
+    {
+        Assert.True(Vector3.Distance(size, mesh.Bounds.size) < 1e-4f, $"{type}: {mesh.Bounds.size}");
         Assert.True(Vector3.Distance(Vector3.Zero, mesh.Bounds.center) < 1e-4f);
         Assert.True(mesh.TriangleCount > 0);
         foreach (var n in mesh.Normals) Assert.Equal(1f, n.Length(), 4);
@@ -27,6 +34,20 @@ public class PrimitiveMeshTests
             var normal = mesh.Normals[idx[i]] + mesh.Normals[idx[i + 1]] + mesh.Normals[idx[i + 2]];
             // clockwise seen from the front, in a left-handed space: the cross product points inward
             Assert.True(Vector3.Dot(cross, normal) < 0f, $"{type}: triangle {i / 3} faces the wrong way");
+        }
+    }
+
+    [Fact]
+    public void The_level_of_detail_follows_the_size_on_screen()
+    {
+        Assert.Equal(0, PrimitiveMeshes.LevelFor(200f));
+        Assert.Equal(PrimitiveMeshes.DetailLevels - 1, PrimitiveMeshes.LevelFor(1f));
+        int last = 0;
+        for (float r = 200f; r >= 0.5f; r *= 0.8f)
+        {
+            int level = PrimitiveMeshes.LevelFor(r);
+            Assert.True(level >= last, $"smaller on screen, finer mesh at {r} px");
+            last = level;
         }
     }
 

@@ -158,7 +158,7 @@ public class LevelLayoutTests : WorkerWorld
     [InlineData(1, 480f, 854f)]
     [InlineData(1, 2560f, 1080f)]
     [InlineData(2, 2560f, 1080f)]
-    public void Every_price_pad_and_its_price_show_below_the_top_row_unhidden_by_other_fixtures_with_the_worker_on_the_pad(int counter, float width, float height)
+    public void Every_price_pad_shows_whole_and_unhidden_with_the_worker_on_it_and_the_fixture_s_signs_below_the_top_row(int counter, float width, float height)
     {
         BootLevel(counter, allBought: true, width, height);
         float rowBottom = TopRowBottom(width, height);
@@ -186,7 +186,7 @@ public class LevelLayoutTests : WorkerWorld
             var pad = sell.Find("Pad/Background/Plate")!.gameObject.GetComponent<MeshRenderer>()!.bounds;
             var price = sell.Find("Price")!.gameObject.GetComponent<TextLabel>()!;
             var area = fixture.GetComponentsInChildren<Collider>(includeInactive: true).First(c => c.isTrigger).bounds;
-            // the pad's top, the price's line lying on it and the head of a worker standing on the pad
+            // the pad's top and the price's line lying on it
             var points = new List<(string What, Vector3 At)>();
             for (float u = 0.05f; u < 1f; u += 0.3f)
             for (float v = 0.05f; v < 1f; v += 0.3f)
@@ -201,7 +201,8 @@ public class LevelLayoutTests : WorkerWorld
                 points.Add(($"price '{asked}'", p + new Vector3(dx, 0f, dz)));
             var onPad = new Vector3(area.center.X, 0f, area.center.Z);
 
-            // with the worker on the pad all of it shows; seen from the door, what is in view is not hidden
+            // with the worker on the pad all of it shows, the worker and the signs too; seen from the door, what is in
+            // view is not hidden
             foreach (var (from, standing) in new[] { ("from the pad", onPad), ("from the door", start) })
             {
                 View.transform.position = standing;
@@ -209,17 +210,23 @@ public class LevelLayoutTests : WorkerWorld
                 var camera = Camera.main!;
                 var eye = camera.transform.position;
                 bool onIt = standing == onPad;
-                foreach (var (what, at) in onIt ? points.Concat(Over(fixture, camera, onPad + new Vector3(0f, head, 0f))) : points)
+                bool InView(string what, Vector3 at)
                 {
                     var seen = camera.WorldToViewportPoint(at);
                     bool inView = seen.Z > 0f && seen.X is >= 0f and <= 1f && seen.Y >= 0f && seen.Y <= 1f - rowBottom;
                     if (!inView && onIt)
                         faults.Add(($"{fixture.name}'s {what} is out of view or under the top row {from}", $"at viewport ({seen.X:0.00}, {seen.Y:0.00}), the row's bottom at {1f - rowBottom:0.00}"));
-                    if (!inView || !what.StartsWith("pad") && !what.StartsWith("price")) continue;
+                    return inView;
+                }
+                foreach (var (what, at) in points)
+                {
+                    if (!InView(what, at)) continue;
                     var blocker = solids.FirstOrDefault(s => !HasAncestor(s.transform, t => t == fixture.transform) && Crosses(s.bounds, eye, at));
                     if (blocker.transform != null)
                         faults.Add(($"{fixture.name}'s {what} is hidden behind {PathOf(blocker.transform)} {from}", $"at ({at.X:0.00}, {at.Z:0.00})"));
                 }
+                if (onIt)
+                    foreach (var (what, at) in Over(fixture, camera, onPad + new Vector3(0f, head, 0f))) InView(what, at);
             }
         }
         var lines = faults.GroupBy(f => f.Fault).Select(g => $"{g.Key}: {g.Count()} of its points, the first {g.First().Detail}");

@@ -2,21 +2,58 @@ using System.Numerics;
 
 namespace Engine;
 
-/// <summary>Builds the meshes of <see cref="PrimitiveType"/> once; hosts upload them and reuse them for every renderer.</summary>
+/// <summary>
+/// Builds the meshes of <see cref="PrimitiveType"/> once; hosts upload them and reuse them for every renderer.
+/// The round ones come in <see cref="DetailLevels"/> levels of detail, from 24 segments round (level 0) down
+/// to 8, so that a host can draw a small or far one with as few corners as its size on screen needs.
+/// </summary>
 public static class PrimitiveMeshes
 {
-    private const int Segments = 24;
-    private const int Rings = 16;
+    /// <summary>Segments round a sphere, capsule or cylinder at each level of detail (fours, so the mesh reaches its full width on both axes); rings follow at two thirds.</summary>
+    private static readonly int[] s_segments = { 24, 16, 12, 8 };
 
-    private static readonly Lazy<MeshData>[] s_meshes = Enum.GetValues<PrimitiveType>()
-        .Select(t => new Lazy<MeshData>(() => Build(t)))
-        .ToArray();
+    public static int DetailLevels => s_segments.Length;
 
-    public static MeshData Get(PrimitiveType type) => s_meshes[(int)type].Value;
+    private static readonly Lazy<MeshData>[,] s_meshes = Levels();
 
-    private static MeshData Build(PrimitiveType type)
+    private static Lazy<MeshData>[,] Levels()
     {
-        var b = new Builder();
+        var types = Enum.GetValues<PrimitiveType>();
+        var meshes = new Lazy<MeshData>[types.Length, s_segments.Length];
+        foreach (var t in types)
+            for (int level = 0; level < s_segments.Length; level++)
+            {
+                // a flat one is the same at every level
+                int built = IsRound(t) ? level : 0;
+                meshes[(int)t, level] = built == level ? new Lazy<MeshData>(() => Build(t, s_segments[built])) : meshes[(int)t, 0];
+            }
+        return meshes;
+    }
+
+    /// <summary>The full-detail mesh.</summary>
+    public static MeshData Get(PrimitiveType type) => s_meshes[(int)type, 0].Value;
+
+    /// <summary>The mesh at a level of detail, 0 (full) to <see cref="DetailLevels"/> - 1 (coarsest).</summary>
+    public static MeshData Get(PrimitiveType type, int level) => s_meshes[(int)type, Math.Clamp(level, 0, s_segments.Length - 1)].Value;
+
+    public static bool IsRound(PrimitiveType type) => type is PrimitiveType.Sphere or PrimitiveType.Capsule or PrimitiveType.Cylinder;
+
+    /// <summary>
+    /// The coarsest level whose segments are no longer than about <paramref name="edgePixels"/> on screen for a
+    /// round mesh whose girth is <paramref name="radiusPixels"/> in radius there.
+    /// </summary>
+    public static int LevelFor(float radiusPixels, float edgePixels = 6f)
+    {
+        float needed = 2f * MathF.PI * radiusPixels / edgePixels;
+        for (int level = s_segments.Length - 1; level > 0; level--)
+            if (s_segments[level] >= needed) return level;
+        return 0;
+    }
+
+    private static MeshData Build(PrimitiveType type, int segments)
+    {
+        int rings = Math.Max(4, segments * 2 / 3 & ~1); // even, so the equator is a ring
+        var b = new Builder(segments);
         switch (type)
         {
             case PrimitiveType.Cube:
@@ -28,10 +65,10 @@ public static class PrimitiveMeshes
                 b.Face(-Vector3.UnitZ, Vector3.UnitY, new Vector3(0, 0, -0.5f), 1f);
                 break;
             case PrimitiveType.Sphere:
-                b.LatLong(0.5f, 0f, Rings);
+                b.LatLong(0.5f, 0f, rings);
                 break;
             case PrimitiveType.Capsule:
-                b.LatLong(0.5f, 0.5f, Rings);
+                b.LatLong(0.5f, 0.5f, rings);
                 break;
             case PrimitiveType.Cylinder:
                 b.Cylinder(0.5f, 1f);
@@ -52,9 +89,12 @@ public static class PrimitiveMeshes
     /// </summary>
     private sealed class Builder
     {
+        private readonly int m_segments;
         private readonly List<Vector3> m_vertices = new();
         private readonly List<Vector3> m_normals = new();
         private readonly List<ushort> m_indices = new();
+
+        public Builder(int segments) => m_segments = segments;
 
         private int Add(Vector3 position, Vector3 normal)
         {
@@ -99,9 +139,9 @@ public static class PrimitiveMeshes
                 foreach (float offset in equator ? new[] { halfHeight, -halfHeight } : new[] { i < rings / 2 ? halfHeight : -halfHeight })
                 {
                     ringStarts.Add(m_vertices.Count);
-                    for (int j = 0; j <= Segments; j++)
+                    for (int j = 0; j <= m_segments; j++)
                     {
-                        float phi = 2f * MathF.PI * j / Segments;
+                        float phi = 2f * MathF.PI * j / m_segments;
                         var dir = new Vector3(MathF.Sin(theta) * MathF.Cos(phi), MathF.Cos(theta), MathF.Sin(theta) * MathF.Sin(phi));
                         Add(dir * radius + new Vector3(0, offset, 0), dir);
                     }
@@ -110,7 +150,7 @@ public static class PrimitiveMeshes
             for (int r = 0; r + 1 < ringStarts.Count; r++)
             {
                 int s0 = ringStarts[r], s1 = ringStarts[r + 1];
-                for (int j = 0; j < Segments; j++)
+                for (int j = 0; j < m_segments; j++)
                 {
                     Triangle(s0 + j, s1 + j, s1 + j + 1);
                     Triangle(s0 + j, s1 + j + 1, s0 + j + 1);
@@ -121,14 +161,14 @@ public static class PrimitiveMeshes
         public void Cylinder(float radius, float halfHeight)
         {
             int side = m_vertices.Count;
-            for (int j = 0; j <= Segments; j++)
+            for (int j = 0; j <= m_segments; j++)
             {
-                float phi = 2f * MathF.PI * j / Segments;
+                float phi = 2f * MathF.PI * j / m_segments;
                 var dir = new Vector3(MathF.Cos(phi), 0, MathF.Sin(phi));
                 Add(dir * radius + new Vector3(0, halfHeight, 0), dir);
                 Add(dir * radius - new Vector3(0, halfHeight, 0), dir);
             }
-            for (int j = 0; j < Segments; j++)
+            for (int j = 0; j < m_segments; j++)
             {
                 int t0 = side + j * 2, b0 = t0 + 1, t1 = t0 + 2, b1 = t0 + 3;
                 Triangle(t0, b0, b1);
@@ -139,12 +179,12 @@ public static class PrimitiveMeshes
                 var n = new Vector3(0, MathF.Sign(y), 0);
                 int center = Add(new Vector3(0, y, 0), n);
                 int rim = m_vertices.Count;
-                for (int j = 0; j <= Segments; j++)
+                for (int j = 0; j <= m_segments; j++)
                 {
-                    float phi = 2f * MathF.PI * j / Segments;
+                    float phi = 2f * MathF.PI * j / m_segments;
                     Add(new Vector3(MathF.Cos(phi) * radius, y, MathF.Sin(phi) * radius), n);
                 }
-                for (int j = 0; j < Segments; j++) Triangle(center, rim + j, rim + j + 1);
+                for (int j = 0; j < m_segments; j++) Triangle(center, rim + j, rim + j + 1);
             }
         }
 

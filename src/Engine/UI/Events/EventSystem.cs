@@ -21,6 +21,12 @@ public sealed class EventSystem : IRuntimeService
     private CanvasSystem m_canvases = null!;
 
     private Component? m_downHandler, m_dragHandler, m_clickHandler;
+
+    // made once: a drag is sent every frame the pointer is held, and a lambda there would be a new delegate each time
+    private readonly Action<IPointerDownHandler> m_sendDown;
+    private readonly Action<IDragHandler> m_sendDrag;
+    private readonly Action<IPointerUpHandler> m_sendUp;
+    private readonly Action<IPointerClickHandler> m_sendClick;
     private bool m_pressing;
     private Vector2 m_lastPosition;
     private UiRaycastResult? m_hovered;
@@ -54,6 +60,14 @@ public sealed class EventSystem : IRuntimeService
 
     public PointerEventData Pointer => m_data;
 
+    public EventSystem()
+    {
+        m_sendDown = h => h.OnPointerDown(m_data);
+        m_sendDrag = h => h.OnDrag(m_data);
+        m_sendUp = h => h.OnPointerUp(m_data);
+        m_sendClick = h => h.OnPointerClick(m_data);
+    }
+
     public void Attach(Runtime runtime)
     {
         m_runtime = runtime;
@@ -86,14 +100,14 @@ public sealed class EventSystem : IRuntimeService
             // switched off mid-press: let it reset, no click
             var gone = m_downHandler;
             EndPress();
-            if (!gone.IsDestroyed) Send<IPointerUpHandler>(gone, h => h.OnPointerUp(m_data));
+            if (!gone.IsDestroyed) Send(gone, m_sendUp);
             return;
         }
 
         if (held && !wasHeld) BeginPress(position);
         else if (held && m_pressing)
         {
-            if (m_dragHandler != null && m_dragHandler.isActiveAndEnabled) Send<IDragHandler>(m_dragHandler, h => h.OnDrag(m_data));
+            if (m_dragHandler != null && m_dragHandler.isActiveAndEnabled) Send(m_dragHandler, m_sendDrag);
         }
         else if (!held && wasHeld && m_pressing) Release();
     }
@@ -109,7 +123,7 @@ public sealed class EventSystem : IRuntimeService
         m_downHandler = FindHandler<IPointerDownHandler>(go);
         m_dragHandler = FindHandler<IDragHandler>(go);
         m_clickHandler = FindHandler<IPointerClickHandler>(go);
-        if (m_downHandler != null) Send<IPointerDownHandler>(m_downHandler, h => h.OnPointerDown(m_data));
+        if (m_downHandler != null) Send(m_downHandler, m_sendDown);
     }
 
     private void Release()
@@ -117,10 +131,10 @@ public sealed class EventSystem : IRuntimeService
         var down = m_downHandler;
         var click = m_clickHandler;
         EndPress();
-        if (down != null && !down.IsDestroyed) Send<IPointerUpHandler>(down, h => h.OnPointerUp(m_data));
+        if (down != null && !down.IsDestroyed) Send(down, m_sendUp);
         if (click == null || click.IsDestroyed || !click.isActiveAndEnabled || Hovered is not { } hit) return;
         if (ReferenceEquals(FindHandler<IPointerClickHandler>(hit.gameObject), click))
-            Send<IPointerClickHandler>(click, h => h.OnPointerClick(m_data));
+            Send(click, m_sendClick);
     }
 
     private void EndPress()

@@ -1,0 +1,20 @@
+using Desktop;
+
+namespace Desktop.Tests.Rendering;
+
+public class SoftwareRendererTests
+{
+    [Theory]
+    [InlineData("llvmpipe (LLVM 15.0.6, 256 bits)", true)]
+    [InlineData("softpipe", true)]
+    [InlineData("Software Rasterizer", true)]
+    [InlineData("GDI Generic", true)]
+    [InlineData("Microsoft Basic Render Driver", true)]
+    [InlineData("Mesa Intel(R) UHD Graphics 620 (KBL GT2)", false)]
+    [InlineData("NVIDIA GeForce RTX 3060/PCIe/SSE2", false)]
+    [InlineData("AMD Radeon RX 6600 (radeonsi, navi23, LLVM 15.0.7, DRM 3.49)", false)]
+    [InlineData("Apple M1", false)]
+    [InlineData("", false)] // unknown: a graphics card is the usual case
+    public void Renderers_that_draw_on_the_processor_are_told_by_name(string renderer, bool software)
+        => Assert.Equal(software, DesktopWindow.IsSoftware(renderer));
+}
