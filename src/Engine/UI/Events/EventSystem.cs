@@ -32,8 +32,6 @@ public sealed class EventSystem : IRuntimeService
     private UiRaycastResult? m_hovered;
     private bool m_hoverKnown;
 
-    public EventSystem() => m_data = new PointerEventData(this);
-
     /// <summary>
     /// The top-most graphic under the pointer of this frame's snapshot, if any: looked up at a press or a release,
     /// otherwise at the first read in the frame.
@@ -62,6 +60,7 @@ public sealed class EventSystem : IRuntimeService
 
     public EventSystem()
     {
+        m_data = new PointerEventData(this);
         m_sendDown = h => h.OnPointerDown(m_data);
         m_sendDrag = h => h.OnDrag(m_data);
         m_sendUp = h => h.OnPointerUp(m_data);
