@@ -75,7 +75,7 @@ public abstract class Component : EngineObject
         {
             if (m_enabled == value) return;
             m_enabled = value;
-            if (m_gameObject is { IsDetached: false }) Runtime.Current.ComponentSwitched();
+            if (m_gameObject is { IsDetached: false }) Runtime.Current.ComponentSwitched(this);
             if (value && m_gameObject is { activeInHierarchy: true }) Runtime.Current.QueueStart(this);
         }
     }

@@ -18,13 +18,27 @@ internal sealed class Hierarchy
     }
 
     /// <summary>
-    /// Counts the changes that can move what is shown: trees put into a scene or re-parented, objects turned on
-    /// or off (a grid gives a hidden child's cell to the next), components switched on or off.
+    /// Counts the hierarchy changes that can move interface elements (objects with a layout): trees put into a
+    /// scene, an element or the parent it leaves or joins re-parented, an element turned off (a grid gives its
+    /// cell to the next) or a subtree holding elements turned on, a component of an element switched on or off.
+    /// Other changes leave the interface's layout as it was.
     /// </summary>
     public long Version { get; private set; }
 
     /// <summary>A component was switched on or off.</summary>
-    public void ComponentSwitched() => Version++;
+    public void ComponentSwitched(Component c)
+    {
+        if (c.OwnerUnchecked is { } go && IsLaidOut(go)) Version++;
+    }
+
+    private static bool IsLaidOut(GameObject? go)
+    {
+        if (go is null) return false;
+        var comps = go.ComponentList;
+        for (int i = 0; i < comps.Count; i++)
+            if (comps[i] is RectTransform) return true;
+        return false;
+    }
 
     /// <summary>Puts a detached tree into a scene (under <paramref name="parent"/> when given) without waking it.</summary>
     public void Adopt(GameObject root, Scene scene, Transform? parent)
@@ -44,7 +58,8 @@ internal sealed class Hierarchy
         else scene.AddRoot(root);
         SetSceneRecursive(root, scene);
         m_runtime.TryGetService<PhysicsWorld>()?.HierarchyChanged();
-        Version++;
+        // the tree's own active elements are counted as they turn on
+        if (IsLaidOut(parent?.GameObjectUnchecked)) Version++;
         UpdateActivity(root, wake: false);
     }
 
@@ -109,6 +124,7 @@ internal sealed class Hierarchy
         if (newParent is not null && newParent.GameObjectUnchecked.m_destroying)
             throw new MissingReferenceException($"Cannot parent '{go.name}' under '{newParent.name}': that object is being destroyed.");
         var oldScene = go.scene;
+        if (IsLaidOut(go) || IsLaidOut(t.ParentUnchecked?.GameObjectUnchecked) || IsLaidOut(newParent?.GameObjectUnchecked)) Version++;
         if (t.ParentUnchecked is not null) t.DetachFromParentList();
         else oldScene?.RemoveRoot(go);
 
@@ -120,7 +136,6 @@ internal sealed class Hierarchy
         }
         else oldScene?.AddRoot(go);
         m_runtime.TryGetService<PhysicsWorld>()?.HierarchyChanged();
-        Version++;
         UpdateActivity(go, wake: true);
     }
 
@@ -135,7 +150,7 @@ internal sealed class Hierarchy
         bool parentOn = parent is null || parent.GameObjectUnchecked.m_activeInHierarchy;
         var turnedOn = m_lists.Rent();
         SetActivity(go, parentOn, turnedOn);
-        Version++;
+        if (IsLaidOut(go) || AnyLaidOut(turnedOn)) Version++;
         for (int i = 0; i < turnedOn.Count; i++)
         {
             var o = turnedOn[i];
@@ -152,6 +167,13 @@ internal sealed class Hierarchy
             }
         }
         m_lists.Return(turnedOn);
+    }
+
+    private static bool AnyLaidOut(List<GameObject> objects)
+    {
+        foreach (var o in objects)
+            if (IsLaidOut(o)) return true;
+        return false;
     }
 
     private static void SetActivity(GameObject go, bool parentOn, List<GameObject> turnedOn)

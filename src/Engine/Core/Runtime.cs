@@ -149,10 +149,10 @@ public sealed class Runtime
 
     internal void Reparent(Transform t, Transform? newParent) => m_hierarchy.Reparent(t, newParent);
 
-    /// <summary>Counts the hierarchy changes that can move what is shown (see <see cref="Hierarchy.Version"/>).</summary>
+    /// <summary>Counts the hierarchy changes that can move interface elements (see <see cref="Hierarchy.Version"/>).</summary>
     internal long HierarchyVersion => m_hierarchy.Version;
 
-    internal void ComponentSwitched() => m_hierarchy.ComponentSwitched();
+    internal void ComponentSwitched(Component c) => m_hierarchy.ComponentSwitched(c);
 
     // ---- activity and hooks ----------------------------------------------------------------
 

@@ -116,9 +116,12 @@ public class LayoutTests
     [InlineData("item turned off")]
     [InlineData("box turned off")]
     [InlineData("canvas disabled")]
+    [InlineData("the canvas's holder turned off")]
     public void An_element_away_while_its_parent_was_resized_is_placed_anew_in_the_frame_it_comes_back(string away)
     {
         var ui = new UiFixture();
+        var holder = new GameObject("Holder"); // no layout of its own, as a shelf holding its label
+        ui.Canvas.transform.SetParent(holder.transform, false);
         var box = ui.Element("Box", ui.Canvas, Vector2.Zero, new Vector2(400, 400));
         var item = ui.Image("Item", box, Vector2.Zero, new Vector2(10, 10));
         item.rectTransform.AnchorAt(Vector2.One); // the box's top-right corner
@@ -131,7 +134,8 @@ public class LayoutTests
             {
                 case "item turned off": item.gameObject.SetActive(!value); break;
                 case "box turned off": box.gameObject.SetActive(!value); break;
-                default: ui.Canvas.enabled = !value; break;
+                case "canvas disabled": ui.Canvas.enabled = !value; break;
+                default: holder.SetActive(!value); break;
             }
         }
         Away(true);
