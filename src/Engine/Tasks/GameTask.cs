@@ -9,19 +9,7 @@ namespace Engine;
 /// </summary>
 public static class GameTask
 {
-    // the current runtime's loop, remembered: game loops make waits by the thousand and a service lookup is a hash
-    private static TaskLoop? s_loop;
-
-    private static TaskLoop Loop
-    {
-        get
-        {
-            var loop = s_loop;
-            var runtime = Runtime.Current;
-            if (loop != null && ReferenceEquals(loop.Runtime, runtime)) return loop;
-            return s_loop = runtime.GetService<TaskLoop>();
-        }
-    }
+    private static TaskLoop Loop => CurrentService<TaskLoop>.Get();
 
     /// <summary>Waits <paramref name="seconds"/> of game (scaled) time; 0 still waits for the next frame.</summary>
     public static GameWait Delay(float seconds, CancellationToken token = default) => Loop.Delay(seconds, false, token);

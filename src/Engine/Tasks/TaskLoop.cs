@@ -137,8 +137,6 @@ public sealed class TaskLoop : IRuntimeService
         runtime.AddSystemHandler(FramePhase.EndOfFrame, this, RunEndOfFramePhase);
     }
 
-    internal Runtime Runtime => m_runtime;
-
     /// <summary>The context awaits on the loop thread capture.</summary>
     public LoopSynchronizationContext Context => m_context;
 

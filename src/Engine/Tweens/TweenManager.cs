@@ -34,20 +34,8 @@ public sealed class TweenManager : IRuntimeService
     // the index of the tween advancing, for the failure handlers
     private int m_advancing;
 
-    // the current runtime's manager, remembered: a service lookup is a hash, and tweens are built by the dozen
-    private static TweenManager? s_current;
-
     /// <summary>The current runtime's tween manager.</summary>
-    internal static TweenManager Current
-    {
-        get
-        {
-            var manager = s_current;
-            var runtime = Runtime.Current;
-            if (manager != null && ReferenceEquals(manager.m_runtime, runtime)) return manager;
-            return s_current = runtime.GetService<TweenManager>();
-        }
-    }
+    internal static TweenManager Current => CurrentService<TweenManager>.Get();
 
     public void Attach(Runtime runtime)
     {
