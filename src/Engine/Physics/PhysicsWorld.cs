@@ -456,6 +456,8 @@ public sealed class PhysicsWorld : IRuntimeService
         {
             ref var a = ref proxies[i];
             if (a.Trigger && !a.Gridded) continue; // a large trigger meets everything in LargeTriggerPairs
+            // the grid holds triggers only: one without a body finds nothing there while no trigger has one
+            if (a.Trigger && !a.HasBody && m_bodyTriggerCount == 0) continue;
             if (HalfWidth(a.Box) <= m_margin)
             {
                 CentreCellPairs(i);
