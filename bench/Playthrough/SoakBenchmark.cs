@@ -76,8 +76,13 @@ public sealed class SoakBenchmark : IBenchmark
         output.WriteLine($"  the store's file written {Measure.Spread(Of("writesPerMinute"), "F0")} times a minute (end of frame: {Measure.Spread(runs.Select(r => r["phaseEndOfFrame"] / Math.Max(1, r["writesPerMinute"])).ToList(), "N0")} bytes a write)");
         output.WriteLine("  bytes per simulated minute by frame phase (first run): " + string.Join(", ",
             runs[0].Where(p => p.Key.StartsWith("phase", StringComparison.Ordinal) && p.Value > 0).OrderByDescending(p => p.Value).Select(p => $"{p.Key[5..]} {p.Value:N0}")));
-        output.WriteLine("  what allocates, by type (the runtime's samples over the first run), bytes per simulated minute:");
-        foreach (var line in lines.Where(l => l.StartsWith("type ", StringComparison.Ordinal)).Take(16)) output.WriteLine("    " + line[5..]);
+        var types = lines.Where(l => l.StartsWith("type ", StringComparison.Ordinal))
+            .Select(l => l[5..].Trim().Split("  ", 2, StringSplitOptions.TrimEntries))
+            .Select(p => (Bytes: double.Parse(p[0], NumberStyles.AllowThousands, CultureInfo.InvariantCulture), Type: p[1])).ToList();
+        output.WriteLine("  what allocates (the runtime's samples over the first run), bytes per simulated minute: " + string.Join(", ",
+            types.GroupBy(t => Kind(t.Type)).Select(g => (Kind: g.Key, Bytes: g.Sum(t => t.Bytes))).OrderByDescending(g => g.Bytes).Select(g => $"{g.Kind} {g.Bytes:N0}")));
+        output.WriteLine("  the types that allocate most:");
+        foreach (var (bytes, type) in types.Take(12)) output.WriteLine($"    {bytes,12:N0}  {type}");
         output.WriteLine($"  at rest (no customers, {RestMinutes} minutes): {rest["bytesPerMinute"]:N0} bytes a minute, {rest["quietFrames"]:P1} of the frames allocate nothing, a typical frame {rest["medianFrameBytes"]:N0} bytes; {rest["couriersPerMinute"]:F2} couriers a minute");
 
         bool grew = growth.Max() >= GrowthGoal;
@@ -85,6 +90,20 @@ public sealed class SoakBenchmark : IBenchmark
         output.WriteLine(grew ? "  GOAL MISSED: the working set grew by 5 % or more" : "  goal met: the working set grew by less than 5 %");
         output.WriteLine(restless ? "  GOAL MISSED: a typical frame of the store at rest allocates" : "  goal met: a typical frame of the store at rest allocates nothing");
         return !grew && !restless;
+    }
+
+    /// <summary>What a type the runtime sampled is made for, by its name.</summary>
+    private static string Kind(string type)
+    {
+        if (type.StartsWith("<Walk>", StringComparison.Ordinal)) return "the benchmark's own count of the objects alive";
+        if (type.Contains("Sequence", StringComparison.Ordinal) || type.Contains("Tween", StringComparison.Ordinal) || type == "Item[]"
+            || type.StartsWith("System.Func", StringComparison.Ordinal) || type.StartsWith("System.Action", StringComparison.Ordinal)
+            || type.StartsWith("<>c__DisplayClass", StringComparison.Ordinal))
+            return "tweens and their callbacks";
+        if (type.StartsWith("System.String", StringComparison.Ordinal) || type == "System.Char[]") return "texts";
+        if (type.Contains("Engine.", StringComparison.Ordinal) || type.Contains("Component", StringComparison.Ordinal)) return "objects made from templates";
+        if (type.Contains("Task", StringComparison.Ordinal) || type.Contains("AsyncStateMachine", StringComparison.Ordinal)) return "tasks";
+        return "the rest";
     }
 
     /// <summary>One soak in this fresh process: level, seed, minutes, customers (1) or not (0); prints its figures.</summary>
