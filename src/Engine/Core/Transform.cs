@@ -5,7 +5,9 @@ namespace Engine;
 
 /// <summary>
 /// Placement of a <see cref="GameObject"/>: local position, rotation and scale relative to its parent.
-/// World values are derived on demand (the hierarchies of this game are shallow).
+/// World values are worked out when first read and kept until the transform or one of its ancestors changes:
+/// a change marks the transform and its descendants, and bumps their <see cref="Version"/>, so that a system
+/// can tell whether a placement moved since it last looked without reading it.
 /// A transform is destroyed with its object: it then compares as absent and its members throw.
 /// </summary>
 public sealed class Transform : EngineObject, IEnumerable<Transform>
@@ -17,6 +19,14 @@ public sealed class Transform : EngineObject, IEnumerable<Transform>
     private Vector3 m_localPosition;
     private Quaternion m_localRotation = Quaternion.Identity;
     private Vector3 m_localScale = Vector3.One;
+
+    // the world placement as last worked out; stale while m_stale. A stale transform's descendants are all
+    // stale too, so marking a subtree stops where it meets one already marked.
+    private bool m_stale = true;
+    private Matrix4x4 m_world;
+    private Quaternion m_worldRotation = Quaternion.Identity;
+    private Vector3 m_lossyScale = Vector3.One;
+    private int m_version;
 
     internal Transform(GameObject owner) => m_gameObject = owner;
 
@@ -150,6 +160,7 @@ public sealed class Transform : EngineObject, IEnumerable<Transform>
             WorldPosition = worldPos;
             var ps = m_parent?.LossyScale ?? Vector3.One;
             m_localScale = new Vector3(SafeDiv(worldScale.X, ps.X), SafeDiv(worldScale.Y, ps.Y), SafeDiv(worldScale.Z, ps.Z));
+            Moved();
         }
     }
 
@@ -158,6 +169,7 @@ public sealed class Transform : EngineObject, IEnumerable<Transform>
     {
         m_parent?.m_children.Remove(this);
         m_parent = null;
+        Moved();
     }
 
     internal void AttachTo(Transform p, int index = -1)
@@ -165,6 +177,7 @@ public sealed class Transform : EngineObject, IEnumerable<Transform>
         m_parent = p;
         if (index < 0 || index > p.m_children.Count) p.m_children.Add(this);
         else p.m_children.Insert(index, this);
+        Moved();
     }
 
     // ---- local ----------------------------------------------------------------------------
@@ -172,25 +185,45 @@ public sealed class Transform : EngineObject, IEnumerable<Transform>
     public Vector3 localPosition
     {
         get { ThrowIfDestroyed(); return m_localPosition; }
-        set { ThrowIfDestroyed(); m_localPosition = value; }
+        set
+        {
+            ThrowIfDestroyed();
+            m_localPosition = value;
+            Moved();
+        }
     }
 
     public Quaternion localRotation
     {
         get { ThrowIfDestroyed(); return m_localRotation; }
-        set { ThrowIfDestroyed(); m_localRotation = Normalized(value); }
+        set
+        {
+            ThrowIfDestroyed();
+            m_localRotation = Normalized(value);
+            Moved();
+        }
     }
 
     public Vector3 localScale
     {
         get { ThrowIfDestroyed(); return m_localScale; }
-        set { ThrowIfDestroyed(); m_localScale = value; }
+        set
+        {
+            ThrowIfDestroyed();
+            m_localScale = value;
+            Moved();
+        }
     }
 
     public Vector3 localEulerAngles
     {
         get { ThrowIfDestroyed(); return MathEx.ToEuler(m_localRotation); }
-        set { ThrowIfDestroyed(); m_localRotation = MathEx.Euler(value); }
+        set
+        {
+            ThrowIfDestroyed();
+            m_localRotation = MathEx.Euler(value);
+            Moved();
+        }
     }
 
     // ---- world ----------------------------------------------------------------------------
@@ -257,8 +290,8 @@ public sealed class Transform : EngineObject, IEnumerable<Transform>
 
     private Matrix4x4 WorldMatrix()
     {
-        var m = Matrix4x4.CreateScale(m_localScale) * Matrix4x4.CreateFromQuaternion(m_localRotation) * Matrix4x4.CreateTranslation(m_localPosition);
-        return m_parent is null ? m : m * m_parent.WorldMatrix();
+        Refresh();
+        return m_world;
     }
 
     public void Translate(Vector3 delta) => Translate(delta, Space.Self);
@@ -296,8 +329,17 @@ public sealed class Transform : EngineObject, IEnumerable<Transform>
 
     internal Vector3 WorldPosition
     {
-        get => m_parent is null ? m_localPosition : m_parent.PointToWorld(m_localPosition);
-        set => m_localPosition = m_parent is null ? value : m_parent.PointToLocal(value);
+        get
+        {
+            if (m_parent is null) return m_localPosition;
+            Refresh();
+            return m_world.Translation;
+        }
+        set
+        {
+            m_localPosition = m_parent is null ? value : m_parent.PointToLocal(value);
+            Moved();
+        }
     }
 
     internal Quaternion WorldRotation
@@ -305,34 +347,77 @@ public sealed class Transform : EngineObject, IEnumerable<Transform>
         get
         {
             if (m_parent is null) return m_localRotation;
-            var q = m_localRotation;
-            for (var p = m_parent; p is not null; p = p.m_parent) q = p.m_localRotation * q;
-            return Quaternion.Normalize(q);
+            Refresh();
+            return m_worldRotation;
         }
-        set => m_localRotation = m_parent is null
-            ? Normalized(value)
-            : Quaternion.Normalize(Quaternion.Conjugate(m_parent.WorldRotation) * Normalized(value));
+        set
+        {
+            m_localRotation = m_parent is null
+                ? Normalized(value)
+                : Quaternion.Normalize(Quaternion.Conjugate(m_parent.WorldRotation) * Normalized(value));
+            Moved();
+        }
     }
 
     internal Vector3 LossyScale
     {
         get
         {
-            var s = m_localScale;
-            for (var p = m_parent; p is not null; p = p.m_parent) s *= p.m_localScale;
-            return s;
+            if (m_parent is null) return m_localScale;
+            Refresh();
+            return m_lossyScale;
         }
     }
 
     internal Vector3 PointToWorld(Vector3 local)
     {
-        var t = this;
-        do
+        if (m_parent is null) return Vector3.Transform(local * m_localScale, m_localRotation) + m_localPosition;
+        Refresh();
+        return Vector3.Transform(local, m_world);
+    }
+
+    /// <summary>
+    /// Counts the changes to this transform's world placement (its own local values, an ancestor's, its parent):
+    /// a system that kept the version it last read can tell whether the placement may have moved since.
+    /// </summary>
+    internal int Version => m_version;
+
+    /// <summary>This transform's placement changed: it and every descendant must be worked out again.</summary>
+    private void Moved()
+    {
+        m_version++;
+        m_stale = true;
+        for (int i = 0; i < m_children.Count; i++) m_children[i].Invalidate();
+    }
+
+    private void Invalidate()
+    {
+        if (m_stale) return; // its descendants are stale already
+        m_version++;
+        m_stale = true;
+        for (int i = 0; i < m_children.Count; i++) m_children[i].Invalidate();
+    }
+
+    /// <summary>Works out the world placement from the parent's, if stale.</summary>
+    private void Refresh()
+    {
+        if (!m_stale) return;
+        var local = Matrix4x4.CreateScale(m_localScale) * Matrix4x4.CreateFromQuaternion(m_localRotation) * Matrix4x4.CreateTranslation(m_localPosition);
+        var parent = m_parent;
+        if (parent is null)
         {
-            local = Vector3.Transform(local * t.m_localScale, t.m_localRotation) + t.m_localPosition;
-            t = t.m_parent;
-        } while (t is not null);
-        return local;
+            m_world = local;
+            m_worldRotation = m_localRotation;
+            m_lossyScale = m_localScale;
+        }
+        else
+        {
+            parent.Refresh();
+            m_world = local * parent.m_world;
+            m_worldRotation = Quaternion.Normalize(parent.m_worldRotation * m_localRotation);
+            m_lossyScale = parent.m_lossyScale * m_localScale;
+        }
+        m_stale = false;
     }
 
     internal Vector3 PointToLocal(Vector3 world)
@@ -348,6 +433,7 @@ public sealed class Transform : EngineObject, IEnumerable<Transform>
         m_localPosition = position;
         m_localRotation = Normalized(rotation);
         m_localScale = scale;
+        Moved();
     }
 
     /// <summary>A zero quaternion (a default value) means no rotation rather than NaN everywhere.</summary>

@@ -9,6 +9,13 @@ public sealed class CapsuleCollider : Collider
     public float height = 2f;
     public int direction = 1;
 
+    private float m_shapeRadius, m_shapeHeight;
+    private int m_shapeDirection;
+
+    private protected override bool ShapeFieldsChanged() => m_shapeRadius != radius || m_shapeHeight != height || m_shapeDirection != direction;
+
+    private protected override void KeepShapeFields() => (m_shapeRadius, m_shapeHeight, m_shapeDirection) = (radius, height, direction);
+
     internal override void ComputeShape(out WorldShape shape)
     {
         var t = OwnerUnchecked!.TransformUnchecked;
@@ -18,7 +25,7 @@ public sealed class CapsuleCollider : Collider
         float radialScale = direction switch { 0 => MathF.Max(s.Y, s.Z), 2 => MathF.Max(s.X, s.Y), _ => MathF.Max(s.X, s.Z) };
         float r = radius * radialScale;
         float halfSegment = MathF.Max(0f, height * axisScale * 0.5f - r);
-        var c = t.PointToWorld(center);
+        var c = center == Vector3.Zero ? t.WorldPosition : t.PointToWorld(center);
         var worldAxis = Vector3.Transform(axis, t.WorldRotation);
         shape = WorldShape.Capsule(c - worldAxis * halfSegment, c + worldAxis * halfSegment, r);
     }

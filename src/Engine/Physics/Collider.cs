@@ -19,6 +19,12 @@ public abstract class Collider : Component
     internal int m_bodyStamp = -1;
     internal bool m_stepActive;
     internal bool m_hasBody;
+    internal int m_gridIndex = -1;
+
+    // the world shape as last worked out, and what it was worked out from
+    internal WorldShape m_shape;
+    private int m_shapeVersion = -1;
+    private Vector3 m_shapeCentre;
 
     /// <summary>The rigidbody on this object or its nearest ancestor, if any.</summary>
     public Rigidbody? attachedRigidbody => PhysicsWorld.FindBody(this);
@@ -29,6 +35,31 @@ public abstract class Collider : Component
 
     /// <summary>World-space shape for the narrow phase.</summary>
     internal abstract void ComputeShape(out WorldShape shape);
+
+    /// <summary>Whether a field the shape is made of (other than the centre) differs from when it was last worked out.</summary>
+    private protected abstract bool ShapeFieldsChanged();
+
+    /// <summary>Keeps the fields the shape was just worked out from.</summary>
+    private protected abstract void KeepShapeFields();
+
+    /// <summary>
+    /// The world shape, worked out again only when the transform (or an ancestor) moved or a field of the shape
+    /// changed since the last time; <paramref name="changed"/> tells which. A collider that stands still costs
+    /// a few compares a step.
+    /// </summary>
+    internal ref readonly WorldShape Shape(out bool changed)
+    {
+        var t = OwnerUnchecked!.TransformUnchecked;
+        changed = m_shapeVersion != t.Version || m_shapeCentre != center || ShapeFieldsChanged();
+        if (changed)
+        {
+            ComputeShape(out m_shape);
+            m_shapeVersion = t.Version;
+            m_shapeCentre = center;
+            KeepShapeFields();
+        }
+        return ref m_shape;
+    }
 
     /// <summary>World-space axis-aligned bounds.</summary>
     public Bounds bounds

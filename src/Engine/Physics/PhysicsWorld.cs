@@ -6,11 +6,16 @@ namespace Engine;
 /// Trigger contacts, found on every physics step.
 ///
 /// Broad phase: a contact needs a trigger, so only the triggers go into a uniform grid on the floor plane
-/// (x, z), rebuilt every step from their world bounds grown by the typical collider half-size m. A collider
-/// no wider than m then finds every trigger it may touch in the one cell of its centre; a wider one looks up
-/// the cells its bounds cover and takes each pair in a single one of them; one that covers very many cells
-/// is tested directly against every trigger, and so is a trigger too large for the grid against every
-/// collider. The cost stays linear in colliders however they move. Narrow phase: exact shape tests.
+/// (x, z), from their world bounds grown by the typical collider half-size m. A collider no wider than m then
+/// finds every trigger it may touch in the one cell of its centre; a wider one looks up the cells its bounds
+/// cover and takes each pair in a single one of them; one that covers very many cells is tested directly
+/// against every trigger, and so is a trigger too large for the grid against every collider. The cost stays
+/// linear in colliders however they move. Narrow phase: exact shape tests.
+///
+/// What stands still costs little: a collider works its world shape out again only when its transform moved
+/// or a field of its shape changed, the grid is built again only when a trigger moved, came or went (or the
+/// colliders' typical size drifted far from the one it was built for), and a collider without a rigidbody
+/// looks nothing up while no trigger has one, since it can only ever touch a trigger with a body.
 ///
 /// Contacts are kept per collider pair as the sorted list of the last step's pairs; merging it with this
 /// step's sorted list gives the begun, lasting and ended contacts. Each step sends enter+stay to new pairs,
@@ -35,8 +40,8 @@ public sealed class PhysicsWorld : IRuntimeService
 
     /// <summary>
     /// One active collider's data for this step, packed for the broad phase. No references, so filling the
-    /// array costs no write barriers; the collider sits at the same index of <see cref="m_proxyColliders"/>
-    /// and its world shape at the same index of <see cref="m_shapes"/>.
+    /// array costs no write barriers; the collider, which keeps its world shape, sits at the same index of
+    /// <see cref="m_proxyColliders"/>.
     /// </summary>
     private struct Proxy
     {
@@ -56,6 +61,7 @@ public sealed class PhysicsWorld : IRuntimeService
     }
 
     private readonly List<Collider> m_colliders = new();
+    private readonly List<Collider> m_passive = new();
     private List<Pair> m_pairs = new();
     private List<Pair> m_previous = new();
     private int m_hierarchyStamp;
@@ -63,7 +69,6 @@ public sealed class PhysicsWorld : IRuntimeService
 
     private Proxy[] m_proxies = new Proxy[64];
     private Collider[] m_proxyColliders = new Collider[64];
-    private WorldShape[] m_shapes = new WorldShape[64];
     private int m_proxyCount;
     private int m_triggerCount;
     private int[] m_gridTriggers = new int[16];
@@ -71,9 +76,13 @@ public sealed class PhysicsWorld : IRuntimeService
     private int[] m_largeTriggers = new int[8];
     private int m_largeTriggerCount;
 
-    // the grid: cell size, growth of the triggers' bounds, entries chained per hash bucket
+    // the grid: cell size, growth of the triggers' bounds, entries chained per hash bucket; the sizes this
+    // step's colliders call for, and whether the triggers changed since the grid was built
     private float m_inverseCell;
     private float m_margin;
+    private float m_wantedCell = float.NaN, m_wantedMargin = float.NaN;
+    private bool m_gridStale = true;
+    private int m_bodyTriggerCount;
     private int[] m_buckets = new int[64];
     private int m_bucketMask;
     private Entry[] m_entries = new Entry[256];
@@ -132,19 +141,16 @@ public sealed class PhysicsWorld : IRuntimeService
             int size = Math.Max(list.Count, m_proxies.Length * 2);
             Array.Resize(ref m_proxies, size);
             Array.Resize(ref m_proxyColliders, size);
-            Array.Resize(ref m_shapes, size);
         }
-        var proxies = m_proxies;
-        var colliders = m_proxyColliders;
-        var shapes = m_shapes;
-        int n = 0, triggers = 0;
-        double halfSum = 0, triggerSizeSum = 0;
+        int n = 0, triggers = 0, bodyTriggers = 0, active = 0, passive = 0;
+        double halfSum = 0, passiveHalfSum = 0, triggerSizeSum = 0;
+        m_passive.Clear();
         for (int i = 0; i < list.Count; i++)
         {
             var c = list[i];
-            bool active = c.isActiveAndEnabled;
-            c.m_stepActive = active;
-            if (!active) continue;
+            bool on = c.isActiveAndEnabled;
+            c.m_stepActive = on;
+            if (!on) continue;
             // a body destroyed before it ever woke told nobody: look again
             if (c.m_bodyStamp != m_hierarchyStamp || (c.m_cachedBody is not null && c.m_cachedBody.m_destroyed))
             {
@@ -154,44 +160,90 @@ public sealed class PhysicsWorld : IRuntimeService
             var body = c.m_cachedBody;
             bool hasBody = body is not null && body.isActiveAndEnabled;
             c.m_hasBody = hasBody;
-            if (!ReferenceEquals(colliders[n], c)) colliders[n] = c;
-            c.ComputeShape(out shapes[n]);
-            ref var p = ref proxies[n];
-            p.Box = shapes[n].Bounds;
-            n++;
-            p.Id = c.GetInstanceID();
-            p.OwnerId = c.OwnerUnchecked!.GetInstanceID();
-            p.BodyId = body is null ? 0 : body.GetInstanceID();
-            p.Trigger = c.isTrigger;
-            p.HasBody = hasBody;
-            float half = HalfWidth(p.Box);
-            halfSum += half;
-            if (p.Trigger)
+            if (!c.isTrigger && !hasBody)
             {
+                // it can only touch a trigger with a body: put in after the others if there is one
+                c.m_gridIndex = -1;
+                m_passive.Add(c);
+                continue;
+            }
+            Put(c, n, body, hasBody, out bool moved, out float half);
+            if (c.isTrigger)
+            {
+                // the grid holds triggers by their place in this step's list
+                if (moved || c.m_gridIndex != n) m_gridStale = true;
+                c.m_gridIndex = n;
                 triggers++;
+                if (hasBody) bodyTriggers++;
                 triggerSizeSum += half * 2;
+            }
+            else c.m_gridIndex = -1;
+            halfSum += half;
+            active++;
+            n++;
+        }
+        if (bodyTriggers > 0)
+        {
+            foreach (var c in m_passive)
+            {
+                Put(c, n++, c.m_cachedBody, false, out _, out float half);
+                passiveHalfSum += half;
+                passive++;
             }
         }
         // let go of colliders that have left since the last step
-        if (n < m_proxyCount) Array.Clear(colliders, n, m_proxyCount - n);
+        if (n < m_proxyCount) Array.Clear(m_proxyColliders, n, m_proxyCount - n);
         m_proxyCount = n;
+        if (triggers != m_triggerCount) m_gridStale = true;
         m_triggerCount = triggers;
+        m_bodyTriggerCount = bodyTriggers;
 
-        float margin = n == 0 ? 0f : (float)(halfSum / n);
+        // the typical size of what looks the grid up: colliders without a body only when a trigger has one
+        halfSum += passiveHalfSum;
+        active += passive;
+        float margin = active == 0 ? 0f : (float)(halfSum / active);
         if (!(margin >= 0f) || float.IsInfinity(margin)) margin = 0f; // NaN or overflow from broken transforms
         float cell = (triggers == 0 ? 0f : (float)(triggerSizeSum / triggers)) + 2f * margin;
         if (!(cell > 1e-3f) || float.IsInfinity(cell)) cell = MathF.Max(1e-3f, 2f * margin);
         if (float.IsInfinity(cell)) cell = 1e30f;
-        m_margin = margin;
-        m_inverseCell = 1f / cell;
+        m_wantedMargin = margin;
+        m_wantedCell = cell;
+    }
+
+    /// <summary>Puts collider <paramref name="c"/> at place <paramref name="n"/> of this step's list, with its world shape.</summary>
+    private void Put(Collider c, int n, Rigidbody? body, bool hasBody, out bool moved, out float half)
+    {
+        if (!ReferenceEquals(m_proxyColliders[n], c)) m_proxyColliders[n] = c;
+        ref readonly var shape = ref c.Shape(out moved);
+        ref var p = ref m_proxies[n];
+        p.Box = shape.Bounds;
+        p.Id = c.GetInstanceID();
+        p.OwnerId = c.OwnerUnchecked!.GetInstanceID();
+        p.BodyId = body is null ? 0 : body.GetInstanceID();
+        p.Trigger = c.isTrigger;
+        p.HasBody = hasBody;
+        half = HalfWidth(p.Box);
     }
 
     /// <summary>Half the larger floor extent of a box.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float HalfWidth(in Bounds b) => 0.5f * MathF.Max(b.max.X - b.min.X, b.max.Z - b.min.Z);
 
+    /// <summary>Whether the grid can stay: same triggers in the same places, and sizes near the ones it was built for.</summary>
+    private bool GridHolds()
+    {
+        if (m_gridStale) return false;
+        float cell = 1f / m_inverseCell;
+        return m_wantedCell <= cell * 1.25f && m_wantedCell >= cell * 0.8f
+            && m_wantedMargin <= m_margin * 1.25f + 1e-4f && m_wantedMargin >= m_margin * 0.8f;
+    }
+
     private void BuildGrid()
     {
+        if (GridHolds()) return;
+        m_gridStale = false;
+        m_margin = m_wantedMargin;
+        m_inverseCell = 1f / m_wantedCell;
         m_entryCount = 0;
         m_gridTriggerCount = 0;
         m_largeTriggerCount = 0;
@@ -275,8 +327,8 @@ public sealed class PhysicsWorld : IRuntimeService
             else CoveredCellPairs(i, x0, x1, z0, z1);
         }
         LargeTriggerPairs();
-        // a stable order: by the colliders' instance ids
-        m_pairs.Sort();
+        // a stable order: by the colliders' instance ids (found mostly in it already)
+        if (!InOrder(m_pairs)) m_pairs.Sort();
     }
 
     /// <summary>A collider no wider than the margin: every trigger it can touch was grown into the cell of its centre.</summary>
@@ -354,6 +406,13 @@ public sealed class PhysicsWorld : IRuntimeService
         }
     }
 
+    private static bool InOrder(List<Pair> pairs)
+    {
+        for (int i = 1; i < pairs.Count; i++)
+            if (pairs[i - 1].Key > pairs[i].Key) return false;
+        return true;
+    }
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static bool Intersects(in Bounds a, in Bounds b) =>
         a.min.X <= b.max.X && a.max.X >= b.min.X &&
@@ -368,9 +427,9 @@ public sealed class PhysicsWorld : IRuntimeService
         if (!pa.HasBody && !pb.HasBody) return;
         if (pa.OwnerId == pb.OwnerId) return;
         if (pa.BodyId != 0 && pa.BodyId == pb.BodyId) return; // parts of one body never touch each other
-        if (!Overlap.Test(m_shapes[i], m_shapes[j])) return;
         var a = m_proxyColliders[i];
         var b = m_proxyColliders[j];
+        if (!Overlap.Test(a.m_shape, b.m_shape)) return;
         long x = pa.Id, y = pb.Id;
         m_pairs.Add(x < y ? new Pair((x << 32) | (uint)y, a, b) : new Pair((y << 32) | (uint)x, b, a));
     }

@@ -1,0 +1,69 @@
+using System.Numerics;
+
+namespace Engine.Tests.Physics;
+
+/// <summary>What stands still is not worked out again each step: every way it can change must still be seen.</summary>
+public class StandingStillTests : PhysicsTest
+{
+    private static bool Touches(string a, string b) => TakeContacts().Contains($"Stay {a} {b}");
+
+    public static TheoryData<string> Changes => new() { "moved", "parent moved", "resized", "centre", "turned off and on", "scaled" };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void A_trigger_that_stood_still_for_a_while_is_found_where_it_is_after_it_changes(string change)
+    {
+        var level = Make("level");
+        var pad = Area("pad", new Vector3(10, 0, 0));
+        pad.transform.SetParent(level.transform, true);
+        Area("other", new Vector3(-10, 0, 0)); // the grid has more than the pad in it
+        var worker = Ball("worker", Vector3.Zero);
+        for (int i = 0; i < 5; i++) StepOnce();
+        Assert.False(Touches("pad", "worker"));
+
+        var box = pad.GetComponent<BoxCollider>()!;
+        switch (change)
+        {
+            case "moved": pad.transform.position = Vector3.Zero; break;
+            case "parent moved": level.transform.position = new Vector3(-10, 0, 0); break;
+            case "resized": box.size = new Vector3(22f, 1f, 2f); break;
+            case "centre": box.center = new Vector3(-10, 0, 0); break;
+            case "scaled": pad.transform.localScale = new Vector3(11f, 1f, 1f); break;
+            case "turned off and on":
+                pad.SetActive(false);
+                StepOnce();
+                pad.transform.position = Vector3.Zero;
+                StepOnce();
+                pad.SetActive(true);
+                break;
+        }
+        StepOnce();
+        Assert.True(Touches("pad", "worker"));
+
+        // and it goes on being found, then lost when the worker walks off
+        StepOnce();
+        Assert.True(Touches("pad", "worker"));
+        worker.transform.position = new Vector3(0, 0, 30);
+        StepOnce();
+        Assert.Contains("Exit pad worker", TakeContacts());
+    }
+
+    [Fact]
+    public void A_collider_without_a_body_meets_a_trigger_with_one_once_such_a_trigger_comes()
+    {
+        // a shelf: no body, not a trigger; while no trigger has a body it can touch nothing
+        var shelf = Make("shelf");
+        shelf.AddComponent<BoxCollider>().size = new Vector3(2, 1, 1);
+        Area("pad", new Vector3(0.5f, 0, 0));
+        for (int i = 0; i < 3; i++) StepOnce();
+        Assert.Empty(TakeContacts());
+
+        // a moving trigger on a body (a customer's reach): it meets the standing shelf
+        var reach = Ball("reach", new Vector3(0, 0, 5), radius: 0.5f, trigger: true);
+        StepOnce();
+        Assert.False(Touches("reach", "shelf"));
+        reach.transform.position = new Vector3(0, 0, 0.6f);
+        StepOnce();
+        Assert.True(Touches("reach", "shelf") || Touches("shelf", "reach"));
+    }
+}
