@@ -96,7 +96,7 @@ public static class CodeWarmUp
         {
             // compiling a method can run its type's static constructor; one written out asks to run at its first
             // use, on the thread that uses it, so such a type waits for that use
-            if (type.ContainsGenericParameters ) continue;
+            if (type.ContainsGenericParameters || HasExplicitTypeInitializer(type)) continue;
             foreach (var method in type.GetMethods(Declared))
                 if (!method.IsAbstract && !method.ContainsGenericParameters && HasBody(method)) methods.Add(method.MethodHandle);
             foreach (var ctor in type.GetConstructors(Declared))
