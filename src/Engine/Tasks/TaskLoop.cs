@@ -89,12 +89,14 @@ public sealed class TaskLoop : IRuntimeService
     private struct Ready
     {
         public Pending Wait;
+        // the wait's, kept here so sorting does not reach into the waits
+        public long Seq;
         public CancellationToken Token;
         public Exception? Error;
         public Outcome Outcome;
     }
 
-    private static readonly Comparison<Ready> s_madeOrder = static (a, b) => a.Wait.Seq.CompareTo(b.Wait.Seq);
+    private static readonly Comparison<Ready> s_madeOrder = static (a, b) => a.Seq.CompareTo(b.Seq);
 
     // the version is read here, before the wait can be reused: reuse first ends the registration, which waits
     // for a callback that is running
@@ -108,9 +110,9 @@ public sealed class TaskLoop : IRuntimeService
     private LoopSynchronizationContext m_context = null!;
     private long m_nextSeq;
 
-    private readonly PriorityQueue<Pending, (double Due, long Seq)> m_scaled = new();
-    private readonly PriorityQueue<Pending, (double Due, long Seq)> m_real = new();
-    private readonly List<(Pending Wait, (double, long) Key)> m_held = new();
+    private readonly DelayQueue m_scaled = new();
+    private readonly DelayQueue m_real = new();
+    private readonly List<DelayQueue.Entry> m_held = new();
     private readonly List<Pending> m_polled = new();
     private readonly List<Pending> m_endOfFrame = new();
     private readonly Stack<Pending> m_pool = new();
@@ -158,8 +160,8 @@ public sealed class TaskLoop : IRuntimeService
         var clock = m_runtime.Clock;
         double duration = seconds > 0f ? seconds : 0.0; // negative and NaN wait as 0
         var w = Make(WaitKind.Delay, clock.FrameCount + 1, token);
-        if (realtime) m_real.Enqueue(w, (clock.RealTime + duration, w.Seq));
-        else m_scaled.Enqueue(w, (clock.Time + duration, w.Seq));
+        if (realtime) m_real.Push(w, clock.RealTime + duration, w.Seq);
+        else m_scaled.Push(w, clock.Time + duration, w.Seq);
         return new GameWait(w);
     }
 
@@ -390,14 +392,15 @@ public sealed class TaskLoop : IRuntimeService
         ResumePicked();
     }
 
-    private void TakeDue(PriorityQueue<Pending, (double Due, long Seq)> queue, double now, int frame)
+    private void TakeDue(DelayQueue queue, double now, int frame)
     {
-        while (queue.TryPeek(out var w, out var key) && key.Due <= now)
+        while (queue.NextDue <= now)
         {
-            queue.Dequeue();
+            var entry = queue.Pop();
+            var w = entry.Wait;
             if (frame < w.FirstFrame && !w.Picked)
             {
-                m_held.Add((w, key));
+                m_held.Add(entry);
                 continue;
             }
             // one cancelled earlier has had its time come and gone
@@ -406,7 +409,7 @@ public sealed class TaskLoop : IRuntimeService
             if (!cancelled) Pick(w, Outcome.Result, default, null);
         }
         if (m_held.Count == 0) return;
-        foreach (var (w, key) in m_held) queue.Enqueue(w, key);
+        foreach (var e in m_held) queue.Push(e.Wait, e.Due, e.Seq);
         m_held.Clear();
     }
 
@@ -459,14 +462,14 @@ public sealed class TaskLoop : IRuntimeService
             token = cancelled;
         }
         if (m_readyCount == m_ready.Length) Array.Resize(ref m_ready, m_readyCount * 2);
-        m_ready[m_readyCount++] = new Ready { Wait = w, Outcome = outcome, Token = token, Error = error };
+        m_ready[m_readyCount++] = new Ready { Wait = w, Seq = w.Seq, Outcome = outcome, Token = token, Error = error };
         return true;
     }
 
     private bool InMadeOrder(int count)
     {
         for (int i = 1; i < count; i++)
-            if (m_ready[i - 1].Wait.Seq > m_ready[i].Wait.Seq) return false;
+            if (m_ready[i - 1].Seq > m_ready[i].Seq) return false;
         return true;
     }
 
