@@ -49,7 +49,10 @@ public class RecordWriterTests
     [Theory]
     [MemberData(nameof(Records))]
     public void Writes_what_the_general_serializer_writes(string what, object record)
-        => Assert.Equal(JsonRecords.SerializeGeneral(record), JsonRecords.Serialize(record));
+    {
+        string expected = JsonRecords.SerializeGeneral(record), written = JsonRecords.Serialize(record);
+        Assert.True(expected == written, $"{what}:\n  serializer {expected}\n  written    {written}");
+    }
 
     [Fact]
     public void A_record_that_refers_to_itself_fails_as_with_the_serializer()
