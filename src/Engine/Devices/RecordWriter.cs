@@ -197,12 +197,14 @@ internal static class RecordWriter
     private static void WriteSingle(Utf8JsonWriter writer, float value)
     {
         if (float.IsFinite(value)) writer.WriteNumberValue(value);
-        else writer.WriteStringValue(float.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity");
+        else writer.WriteStringValue(NameOf(value));
     }
 
     private static void WriteDouble(Utf8JsonWriter writer, double value)
     {
         if (double.IsFinite(value)) writer.WriteNumberValue(value);
-        else writer.WriteStringValue(double.IsNaN(value) ? "NaN" : value > 0 ? "Infinity" : "-Infinity");
+        else writer.WriteStringValue(NameOf(value));
     }
+
+    private static string NameOf(double nonFinite) => double.IsNaN(nonFinite) ? "NaN" : nonFinite > 0 ? "Infinity" : "-Infinity";
 }
