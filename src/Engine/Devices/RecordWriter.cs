@@ -129,9 +129,8 @@ internal static class RecordWriter
             var writeItem = WriteValue(itemWriter, item, itemDepth, known);
             if (writeItem == null) return null;
             var each = Expression.Lambda(typeof(WriteItem<>).MakeGenericType(element), writeItem, itemWriter, item, itemDepth).Compile();
-            string method = type.IsArray ? nameof(WriteArray) : nameof(WriteList);
-            return Expression.Call(helpers.GetMethod(method, BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(element),
-                writer, value, Expression.Constant(each), depth);
+            return Expression.Call(helpers.GetMethod(nameof(WriteSequence), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(element),
+                writer, Expression.Convert(value, typeof(IList<>).MakeGenericType(element)), Expression.Constant(each), depth);
         }
 
         var nested = Compile(type, known);
@@ -163,27 +162,16 @@ internal static class RecordWriter
         else write(writer, value, depth + 1);
     }
 
-    private static void WriteList<T>(Utf8JsonWriter writer, List<T>? list, WriteItem<T> each, int depth)
+    // a list or an array, walked by index: no enumerator to box
+    private static void WriteSequence<T>(Utf8JsonWriter writer, IList<T>? items, WriteItem<T> each, int depth)
     {
-        if (list == null)
+        if (items == null)
         {
             writer.WriteNullValue();
             return;
         }
         writer.WriteStartArray();
-        foreach (var item in list) each(writer, item, depth);
-        writer.WriteEndArray();
-    }
-
-    private static void WriteArray<T>(Utf8JsonWriter writer, T[]? array, WriteItem<T> each, int depth)
-    {
-        if (array == null)
-        {
-            writer.WriteNullValue();
-            return;
-        }
-        writer.WriteStartArray();
-        foreach (var item in array) each(writer, item, depth);
+        for (int i = 0; i < items.Count; i++) each(writer, items[i], depth);
         writer.WriteEndArray();
     }
 
