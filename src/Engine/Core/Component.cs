@@ -28,9 +28,12 @@ namespace Engine;
 public abstract class Component : EngineObject
 {
     private GameObject? m_gameObject;
+    private Transform? m_transform; // the owner's, kept so that the frame hooks' commonest read needs one object less
     private bool m_enabled = true;
 
     internal bool m_awoken;
+    /// <summary>The owner's active-in-hierarchy flag, kept here so that the hook loops need not read the owner.</summary>
+    internal bool m_ownerActive;
     internal bool m_started;
     internal bool m_startQueued;
     /// <summary>Physics steps run when the start hook ran: contacts older than that are news to it.</summary>
@@ -46,13 +49,26 @@ public abstract class Component : EngineObject
         }
     }
 
-    public Transform transform => gameObject.transform;
+    /// <summary>The owner's transform (a component is destroyed with its object, so its own check suffices).</summary>
+    public Transform transform
+    {
+        get
+        {
+            ThrowIfDestroyed();
+            return m_transform ?? gameObject.transform;
+        }
+    }
 
     internal GameObject? OwnerUnchecked => m_gameObject;
+
+    /// <summary>The owner's transform without the destroyed check (the runtime's loops, which only touch live components).</summary>
+    internal Transform? TransformUnchecked => m_transform;
 
     internal void Bind(GameObject owner)
     {
         m_gameObject = owner;
+        m_transform = owner.TransformUnchecked;
+        m_ownerActive = owner.m_activeInHierarchy;
         m_hooks = HookTable.Get(GetType());
     }
 
@@ -83,7 +99,7 @@ public abstract class Component : EngineObject
     /// <summary>Enabled and on an object active in the hierarchy.</summary>
     public bool isActiveAndEnabled => m_enabled && !m_destroyed && m_gameObject is { m_destroyed: false, m_activeInHierarchy: true };
 
-    internal bool ReceivesHooks => m_started && m_enabled && !m_destroyed && m_gameObject!.m_activeInHierarchy;
+    internal bool ReceivesHooks => m_started && m_enabled && !m_destroyed && m_ownerActive;
 
     public string tag => gameObject.tag;
 

@@ -28,6 +28,7 @@ internal sealed class Hierarchy
     /// <summary>A component was switched on or off.</summary>
     public void ComponentSwitched(Component c)
     {
+        m_runtime.ActivityChanged();
         if (c.OwnerUnchecked is { } go && IsLaidOut(go)) Version++;
     }
 
@@ -146,6 +147,7 @@ internal sealed class Hierarchy
     /// </summary>
     public void UpdateActivity(GameObject go, bool wake)
     {
+        m_runtime.ActivityChanged();
         var parent = go.TransformUnchecked.ParentUnchecked;
         bool parentOn = parent is null || parent.GameObjectUnchecked.m_activeInHierarchy;
         var turnedOn = m_lists.Rent();
@@ -180,7 +182,7 @@ internal sealed class Hierarchy
     {
         bool now = parentOn && go.activeSelf && !go.IsDetached && !go.m_destroyed;
         bool was = go.m_activeInHierarchy;
-        go.m_activeInHierarchy = now;
+        go.SetActiveInHierarchy(now);
         if (now && !was) turnedOn.Add(go);
         var children = go.TransformUnchecked.ChildList;
         for (int i = 0; i < children.Count; i++) SetActivity(children[i].GameObjectUnchecked, now, turnedOn);

@@ -1,8 +1,9 @@
 namespace Engine;
 
 /// <summary>
-/// The delays of one clock, soonest on top: a binary min-heap of structs in one array, ties in the order the
-/// waits were made. Peeking is free, so a frame with nothing due costs one compare.
+/// The delays of one clock, soonest on top, ties in the order the waits were made: a four-way min-heap of plain
+/// structs in one array (shallower than a binary one, and moving entries needs no reference bookkeeping). Peeking
+/// is free, so a frame with nothing due costs one compare.
 /// </summary>
 internal sealed class DelayQueue
 {
@@ -10,7 +11,8 @@ internal sealed class DelayQueue
     {
         public double Due;
         public long Seq;
-        public TaskLoop.Pending Wait;
+        /// <summary>The waiting item's index in its owner's table.</summary>
+        public int Item;
     }
 
     private Entry[] m_items = new Entry[64];
@@ -21,20 +23,20 @@ internal sealed class DelayQueue
     /// <summary>The soonest entry's due time; infinite when empty.</summary>
     public double NextDue => m_count > 0 ? m_items[0].Due : double.PositiveInfinity;
 
-    public void Push(TaskLoop.Pending wait, double due, long seq)
+    public void Push(int item, double due, long seq)
     {
         if (m_count == m_items.Length) Array.Resize(ref m_items, m_count * 2);
         var items = m_items;
+        var entry = new Entry { Due = due, Seq = seq, Item = item };
         int i = m_count++;
         while (i > 0)
         {
-            int p = (i - 1) >> 1;
-            ref var parent = ref items[p];
-            if (!Before(due, seq, parent.Due, parent.Seq)) break;
-            items[i] = parent;
+            int p = (i - 1) >> 2;
+            if (!Before(in entry, in items[p])) break;
+            items[i] = items[p];
             i = p;
         }
-        items[i] = new Entry { Due = due, Seq = seq, Wait = wait };
+        items[i] = entry;
     }
 
     public Entry Pop()
@@ -42,16 +44,18 @@ internal sealed class DelayQueue
         var items = m_items;
         var top = items[0];
         int n = --m_count;
-        var last = items[n];
-        items[n] = default; // lets a pooled wait's slot go
         if (n == 0) return top;
+        var last = items[n];
         int i = 0;
         while (true)
         {
-            int c = 2 * i + 1;
-            if (c >= n) break;
-            if (c + 1 < n && Before(items[c + 1].Due, items[c + 1].Seq, items[c].Due, items[c].Seq)) c++;
-            if (!Before(items[c].Due, items[c].Seq, last.Due, last.Seq)) break;
+            int first = 4 * i + 1;
+            if (first >= n) break;
+            int end = Math.Min(first + 4, n);
+            int c = first;
+            for (int k = first + 1; k < end; k++)
+                if (Before(in items[k], in items[c])) c = k;
+            if (!Before(in items[c], in last)) break;
             items[i] = items[c];
             i = c;
         }
@@ -59,6 +63,5 @@ internal sealed class DelayQueue
         return top;
     }
 
-    private static bool Before(double due, long seq, double otherDue, long otherSeq)
-        => due < otherDue || (due == otherDue && seq < otherSeq);
+    private static bool Before(in Entry a, in Entry b) => a.Due < b.Due || (a.Due == b.Due && a.Seq < b.Seq);
 }

@@ -53,6 +53,8 @@ public sealed class TaskLoop : IRuntimeService
     {
         public readonly TaskLoop Loop;
         public readonly TaskCompletionSource? Source;
+        /// <summary>A pooled wait's index in the loop's table of them (the delay queues hold indices).</summary>
+        public int Id = -1;
         public int Version;
         public long Seq;
         public int FirstFrame;
@@ -89,14 +91,11 @@ public sealed class TaskLoop : IRuntimeService
     private struct Ready
     {
         public Pending Wait;
-        // the wait's, kept here so sorting does not reach into the waits
-        public long Seq;
         public CancellationToken Token;
         public Exception? Error;
         public Outcome Outcome;
     }
 
-    private static readonly Comparison<Ready> s_madeOrder = static (a, b) => a.Seq.CompareTo(b.Seq);
 
     // the version is read here, before the wait can be reused: reuse first ends the registration, which waits
     // for a callback that is running
@@ -116,12 +115,16 @@ public sealed class TaskLoop : IRuntimeService
     private readonly List<Pending> m_polled = new();
     private readonly List<Pending> m_endOfFrame = new();
     private readonly Stack<Pending> m_pool = new();
+    // every pooled wait ever made, by id
+    private readonly List<Pending> m_waits = new();
 
     private readonly object m_cancelLock = new();
     private List<(Pending Wait, int Version, CancellationToken Token)> m_cancelled = new();
     private List<(Pending Wait, int Version, CancellationToken Token)> m_cancelledRunning = new();
 
     private Ready[] m_ready = new Ready[64];
+    // the ready waits' made order, sorted with them as plain keys
+    private long[] m_readySeq = new long[64];
     private int m_readyCount;
 
     public void Attach(Runtime runtime)
@@ -160,8 +163,8 @@ public sealed class TaskLoop : IRuntimeService
         var clock = m_runtime.Clock;
         double duration = seconds > 0f ? seconds : 0.0; // negative and NaN wait as 0
         var w = Make(WaitKind.Delay, clock.FrameCount + 1, token);
-        if (realtime) m_real.Push(w, clock.RealTime + duration, w.Seq);
-        else m_scaled.Push(w, clock.Time + duration, w.Seq);
+        if (realtime) m_real.Push(w.Id, clock.RealTime + duration, w.Seq);
+        else m_scaled.Push(w.Id, clock.Time + duration, w.Seq);
         return new GameWait(w);
     }
 
@@ -267,7 +270,14 @@ public sealed class TaskLoop : IRuntimeService
     }
 
     private Pending Make(WaitKind kind, int firstFrame, CancellationToken token)
-        => Make(m_pool.Count > 0 ? m_pool.Pop() : new Pending(this), kind, firstFrame, token);
+        => Make(m_pool.Count > 0 ? m_pool.Pop() : NewPooled(), kind, firstFrame, token);
+
+    private Pending NewPooled()
+    {
+        var w = new Pending(this) { Id = m_waits.Count };
+        m_waits.Add(w);
+        return w;
+    }
 
     private Pending Make(Pending w, WaitKind kind, int firstFrame, CancellationToken token)
     {
@@ -397,7 +407,7 @@ public sealed class TaskLoop : IRuntimeService
         while (queue.NextDue <= now)
         {
             var entry = queue.Pop();
-            var w = entry.Wait;
+            var w = m_waits[entry.Item];
             if (frame < w.FirstFrame && !w.Picked)
             {
                 m_held.Add(entry);
@@ -409,7 +419,7 @@ public sealed class TaskLoop : IRuntimeService
             if (!cancelled) Pick(w, Outcome.Result, default, null);
         }
         if (m_held.Count == 0) return;
-        foreach (var e in m_held) queue.Push(e.Wait, e.Due, e.Seq);
+        foreach (var e in m_held) queue.Push(e.Item, e.Due, e.Seq);
         m_held.Clear();
     }
 
@@ -461,15 +471,20 @@ public sealed class TaskLoop : IRuntimeService
             outcome = Outcome.Cancel;
             token = cancelled;
         }
-        if (m_readyCount == m_ready.Length) Array.Resize(ref m_ready, m_readyCount * 2);
-        m_ready[m_readyCount++] = new Ready { Wait = w, Seq = w.Seq, Outcome = outcome, Token = token, Error = error };
+        if (m_readyCount == m_ready.Length)
+        {
+            Array.Resize(ref m_ready, m_readyCount * 2);
+            Array.Resize(ref m_readySeq, m_readyCount * 2);
+        }
+        m_readySeq[m_readyCount] = w.Seq;
+        m_ready[m_readyCount++] = new Ready { Wait = w, Outcome = outcome, Token = token, Error = error };
         return true;
     }
 
     private bool InMadeOrder(int count)
     {
         for (int i = 1; i < count; i++)
-            if (m_ready[i - 1].Seq > m_ready[i].Seq) return false;
+            if (m_readySeq[i - 1] > m_readySeq[i]) return false;
         return true;
     }
 
@@ -477,7 +492,7 @@ public sealed class TaskLoop : IRuntimeService
     {
         int count = m_readyCount;
         if (count == 0) return;
-        if (!InMadeOrder(count)) m_ready.AsSpan(0, count).Sort(s_madeOrder);
+        if (!InMadeOrder(count)) m_readySeq.AsSpan(0, count).Sort(m_ready.AsSpan(0, count));
         // resumed code runs inline; it may make new waits, which the next phase picks up
         for (int i = 0; i < count; i++)
         {

@@ -50,7 +50,7 @@ public abstract class Tween
     private protected Tween(Ease ease)
     {
         m_ease = ease;
-        Runtime.Current.GetService<TweenManager>().Add(this);
+        TweenManager.Current.Add(this);
     }
 
     public object? Id => m_extras?.Id;

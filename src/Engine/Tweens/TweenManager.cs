@@ -34,6 +34,9 @@ public sealed class TweenManager : IRuntimeService
     // the index of the tween advancing, for the failure handlers
     private int m_advancing;
 
+    /// <summary>The current runtime's tween manager.</summary>
+    internal static TweenManager Current => CurrentService<TweenManager>.Get();
+
     public void Attach(Runtime runtime)
     {
         m_runtime = runtime;
