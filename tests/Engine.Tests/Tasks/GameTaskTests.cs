@@ -187,6 +187,53 @@ public class GameTaskTests
         Assert.False(inner.Task.IsCompleted); // an attached cancellation leaves the inner task alone
     }
 
+    [Theory]
+    [InlineData(CancelKind.Delay)]
+    [InlineData(CancelKind.NextFrame)]
+    [InlineData(CancelKind.EndOfFrame)]
+    [InlineData(CancelKind.WaitUntil)]
+    public void A_wait_made_with_a_token_already_cancelled_never_resumes_normally(CancelKind kind)
+    {
+        // made after the Tasks phase: an end-of-frame wait comes up before the cancellations are next taken in
+        var rt = Runtime.Create(1);
+        using var cts = new CancellationTokenSource();
+        cts.Cancel();
+        string? outcome = null;
+
+        async Task Wait()
+        {
+            try
+            {
+                await (kind switch
+                {
+                    CancelKind.Delay => GameTask.Delay(0f, cts.Token),
+                    CancelKind.NextFrame => GameTask.NextFrame(cts.Token),
+                    CancelKind.EndOfFrame => GameTask.EndOfFrame(cts.Token),
+                    _ => GameTask.WaitUntil(() => true, cts.Token),
+                });
+                outcome = "completed";
+            }
+            catch (OperationCanceledException e) when (e.CancellationToken == cts.Token)
+            {
+                outcome = "cancelled";
+            }
+        }
+
+        bool made = false;
+        string? insideTheCall = "not made";
+        rt.AddPhaseHandler(FramePhase.Render, () =>
+        {
+            if (made) return;
+            made = true;
+            Wait().Forget();
+            insideTheCall = outcome;
+        });
+        rt.RunFrames(3, Dt);
+
+        Assert.Null(insideTheCall);
+        Assert.Equal("cancelled", outcome);
+    }
+
     [Fact]
     public void A_forgotten_task_runs_synchronously_up_to_its_first_pending_wait()
     {
