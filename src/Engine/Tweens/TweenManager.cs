@@ -239,7 +239,7 @@ public sealed class TweenManager : IRuntimeService
             p.Fresh = false;
             return false;
         }
-        if ((t.m_target is { } target && target.m_destroyed) || (t.m_composite && t.HasDeadNestedTarget()))
+        if (t.HasDeadTarget())
         {
             t.MarkKilled();
             return true;
