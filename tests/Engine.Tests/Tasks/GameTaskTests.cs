@@ -142,6 +142,17 @@ public class GameTaskTests
 
     public enum CancelKind { Delay, DelayRealtime, NextFrame, EndOfFrame, WaitUntil, Attached }
 
+    /// <summary>A wait that would not end by itself for a while: only the token can end it soon.</summary>
+    private static Task Cancellable(CancelKind kind, CancellationToken token, Task inner) => kind switch
+    {
+        CancelKind.Delay => GameTask.Delay(10f, token),
+        CancelKind.DelayRealtime => GameTask.DelayRealtime(10f, token),
+        CancelKind.NextFrame => GameTask.NextFrame(token),
+        CancelKind.EndOfFrame => GameTask.EndOfFrame(token),
+        CancelKind.WaitUntil => GameTask.WaitUntil(() => false, token),
+        _ => inner.AttachExternalCancellation(token),
+    };
+
     [Theory]
     [InlineData(CancelKind.Delay)]
     [InlineData(CancelKind.DelayRealtime)]
@@ -160,15 +171,7 @@ public class GameTaskTests
         {
             try
             {
-                await (kind switch
-                {
-                    CancelKind.Delay => GameTask.Delay(10f, cts.Token),
-                    CancelKind.DelayRealtime => GameTask.DelayRealtime(10f, cts.Token),
-                    CancelKind.NextFrame => GameTask.NextFrame(cts.Token),
-                    CancelKind.EndOfFrame => GameTask.EndOfFrame(cts.Token),
-                    CancelKind.WaitUntil => GameTask.WaitUntil(() => false, cts.Token),
-                    _ => inner.Task.AttachExternalCancellation(cts.Token),
-                });
+                await Cancellable(kind, cts.Token, inner.Task);
                 outcome = "completed";
             }
             catch (OperationCanceledException)
@@ -204,13 +207,7 @@ public class GameTaskTests
         {
             try
             {
-                await (kind switch
-                {
-                    CancelKind.Delay => GameTask.Delay(0f, cts.Token),
-                    CancelKind.NextFrame => GameTask.NextFrame(cts.Token),
-                    CancelKind.EndOfFrame => GameTask.EndOfFrame(cts.Token),
-                    _ => GameTask.WaitUntil(() => true, cts.Token),
-                });
+                await Cancellable(kind, cts.Token, Task.CompletedTask);
                 outcome = "completed";
             }
             catch (OperationCanceledException e) when (e.CancellationToken == cts.Token)
