@@ -28,21 +28,25 @@ public static class Program
     {
         Application.Define(Showcase);
         bool bench = false;
+        bool store = false;
         int? level = null;
         var table = HostOptions.Table(
             HostOption.Flag("--bench-render", "measure the renderer against a bare drawing loop (needs a display)", _ => bench = true),
             HostOption.Whole("--bench-level", "N", "a whole number of figures",
                 "measure the game's level 2 with N walking figures besides the worker (the\n" +
                 "customers' limit of 8 and three assistants: 11) as fast as it draws (needs a display)",
-                0, (_, n) => level = n));
+                0, (_, n) => level = n),
+            HostOption.Flag("--bench-store", "measure the game's level 2 with everything bought, its customers at the\n" +
+                "limit and three assistants, as fast as it draws and at the game's cap (needs a display)", _ => store = true));
         var options = HostOptions.Read("Showcase", args, table, out int exitCode);
         if (options is null) return exitCode;
-        if (!bench && level == null) return DesktopHost.Launch(options, SceneCatalog.Coded(s_scenes));
+        if (!bench && !store && level == null) return DesktopHost.Launch(options, SceneCatalog.Coded(s_scenes));
         if (!DesktopWindow.DisplayAvailable())
         {
             Console.Error.WriteLine(DesktopWindow.NoDisplayMessage);
             return DesktopWindow.NoDisplayExitCode;
         }
+        if (store) return StoreBenchmark.Run(options);
         return level is { } figures ? LevelBenchmark.Run(options, figures) : RenderBenchmark.Run(options);
     }
 }

@@ -6,9 +6,10 @@ namespace Bench.Tasks;
 /// <summary>
 /// 10,000 game loops that each wait a game-time delay of 0.5 to 1.5 s (with a cancellable token, as game code
 /// passes them) and wait again when it ends, so that some 170 resume every frame, against a heap of due times
-/// (a <see cref="BinaryHeap{T}"/> of <see cref="DueTime"/>) that pops what is due, runs the same loop body and pushes the next wait, checking the
-/// owner's cancellation. Both sides draw the same waits and must resume the same number of times. Also: 10,000
-/// delays pending with none due, the cost every frame pays while nothing resumes.
+/// (a <see cref="BinaryHeap{T}"/> of <see cref="DueTime"/>) that pops what is due, checks the owner's cancellation
+/// and calls the loop's body through a delegate, as a continuation is called; the body pushes its next wait.
+/// Both sides draw the same waits and must resume the same number of times. Also: 10,000 delays pending with
+/// none due, the cost every frame pays while nothing resumes.
 /// Goals: coming due within 3x of the heap; pending delays cost nothing and allocate nothing per frame.
 /// </summary>
 public sealed class DelayBenchmark : IBenchmark
@@ -114,12 +115,15 @@ public sealed class DelayBenchmark : IBenchmark
         }
     }
 
-    /// <summary>The baseline: the same loop bodies, resumed from a heap of due times.</summary>
+    /// <summary>
+    /// The baseline: the same loop bodies, resumed from a heap of due times. Each loop's body is called through a
+    /// delegate of its own, as an await's continuation is, and draws and pushes its next wait.
+    /// </summary>
     private sealed class HeapSide
     {
         private readonly BinaryHeap<DueTime> m_heap = new();
         private long m_seq;
-        private readonly Random[] m_random = new Random[Count];
+        private readonly Action[] m_bodies = new Action[Count];
         private readonly bool[] m_cancelled = new bool[Owners];
         private double m_time;
 
@@ -127,12 +131,15 @@ public sealed class DelayBenchmark : IBenchmark
         {
             for (int k = 0; k < Count; k++)
             {
-                m_random[k] = new Random(k);
-                m_heap.Push(new DueTime(0.5f + m_random[k].NextSingle(), m_seq++, k));
+                var body = new LoopBody(this, k);
+                m_bodies[k] = body.Resume;
+                Wait(k, body.Random);
             }
         }
 
         public long Resumed { get; private set; }
+
+        private void Wait(int k, Random random) => m_heap.Push(new DueTime(m_time + (0.5f + random.NextSingle()), m_seq++, k));
 
         public void Frame()
         {
@@ -141,8 +148,27 @@ public sealed class DelayBenchmark : IBenchmark
             {
                 int k = m_heap.Pop().Owner;
                 if (m_cancelled[k % Owners]) continue;
-                Resumed++;
-                m_heap.Push(new DueTime(now + (0.5f + m_random[k].NextSingle()), m_seq++, k));
+                m_bodies[k]();
+            }
+        }
+
+        private sealed class LoopBody
+        {
+            private readonly HeapSide m_side;
+            private readonly int m_k;
+            public readonly Random Random;
+
+            public LoopBody(HeapSide side, int k)
+            {
+                m_side = side;
+                m_k = k;
+                Random = new Random(k);
+            }
+
+            public void Resume()
+            {
+                m_side.Resumed++;
+                m_side.Wait(m_k, Random);
             }
         }
     }

@@ -5,7 +5,9 @@ namespace Bench.Tweens;
 
 /// <summary>
 /// 10,000 running value tweens, advanced frame after frame, against a struct array doing the same
-/// interpolations: the same ease function per item, the same target objects, the same clamped progress.
+/// interpolations: the same ease function per item, the same clamped progress, and the value handed to a setter
+/// of the same shape as the tween's (a closure writing a field of its own object), since that call is the only
+/// way a value tween can write its value. Each side has its own objects.
 /// Frames of the two sides alternate in blocks. Goals: at most 3x, no allocation in steady state.
 /// </summary>
 public sealed class TweenBenchmark : IBenchmark
@@ -25,7 +27,7 @@ public sealed class TweenBenchmark : IBenchmark
 
     private struct Item
     {
-        public Dial Target;
+        public Action<float> Setter;
         public float From, To;
         public double Elapsed, InverseDuration;
         public Ease Ease; // each item has its own, as each tween has
@@ -39,7 +41,7 @@ public sealed class TweenBenchmark : IBenchmark
         for (int run = -1; run < Runs; run++)
         {
             var (rt, dials) = BuildEngine();
-            var items = Baseline();
+            var (items, baseDials) = Baseline();
             var e = new double[Blocks];
             var b = new double[Blocks];
             var r = new double[Blocks];
@@ -63,7 +65,7 @@ public sealed class TweenBenchmark : IBenchmark
             ratios.Add(Measure.Median(r));
             engineUs = Measure.Median(e);
             baselineUs = Measure.Median(b);
-            if (global::Engine.Tweens.Manager.ActiveCount != Count || dials[0].Value == 0f || dials[0].Value != items[0].Target.Value)
+            if (global::Engine.Tweens.Manager.ActiveCount != Count || dials[0].Value == 0f || dials[0].Value != baseDials[0].Value)
                 throw new InvalidOperationException("the engine's tweens did not stay in step with the baseline");
             bytes = Math.Max(bytes, Measure.AllocatedBytesPerCall(() => rt.Step(Dt), calls: 200));
         }
@@ -93,12 +95,16 @@ public sealed class TweenBenchmark : IBenchmark
         return (rt, dials);
     }
 
-    private static Item[] Baseline()
+    private static (Item[], Dial[]) Baseline()
     {
         var items = new Item[Count];
+        var dials = new Dial[Count];
         for (int i = 0; i < Count; i++)
-            items[i] = new Item { Target = new Dial(), To = EndOf(i), InverseDuration = 1.0 / DurationOf(i), Ease = EaseOf(i) };
-        return items;
+        {
+            var d = dials[i] = new Dial();
+            items[i] = new Item { Setter = v => d.Value = v, To = EndOf(i), InverseDuration = 1.0 / DurationOf(i), Ease = EaseOf(i) };
+        }
+        return (items, dials);
     }
 
     private static void BaselineFrame(Item[] items)
@@ -109,7 +115,7 @@ public sealed class TweenBenchmark : IBenchmark
             it.Elapsed += Dt;
             float p = (float)(it.Elapsed * it.InverseDuration);
             if (p > 1f) p = 1f;
-            it.Target.Value = it.From + (it.To - it.From) * Easing.Evaluate(it.Ease, p);
+            it.Setter(it.From + (it.To - it.From) * Easing.Evaluate(it.Ease, p));
         }
     }
 }

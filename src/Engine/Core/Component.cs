@@ -28,6 +28,7 @@ namespace Engine;
 public abstract class Component : EngineObject
 {
     private GameObject? m_gameObject;
+    private Transform? m_transform; // the owner's, kept so that the frame hooks' commonest read needs one object less
     private bool m_enabled = true;
 
     internal bool m_awoken;
@@ -46,13 +47,25 @@ public abstract class Component : EngineObject
         }
     }
 
-    public Transform transform => gameObject.transform;
+    /// <summary>The owner's transform (a component is destroyed with its object, so its own check suffices).</summary>
+    public Transform transform
+    {
+        get
+        {
+            ThrowIfDestroyed();
+            return m_transform ?? gameObject.transform;
+        }
+    }
 
     internal GameObject? OwnerUnchecked => m_gameObject;
+
+    /// <summary>The owner's transform without the destroyed check (the runtime's loops, which only touch live components).</summary>
+    internal Transform? TransformUnchecked => m_transform;
 
     internal void Bind(GameObject owner)
     {
         m_gameObject = owner;
+        m_transform = owner.TransformUnchecked;
         m_hooks = HookTable.Get(GetType());
     }
 

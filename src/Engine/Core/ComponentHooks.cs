@@ -82,6 +82,7 @@ internal sealed class ComponentHooks
     {
         c.m_destroyed = true;
         c.m_destroyQueued = true;
+        m_runtime.ActivityChanged();
         if ((c.m_hooks & HookSet.Update) != 0 && c.m_awoken) m_deadUpdaters++;
     }
 }

@@ -140,6 +140,7 @@ internal sealed class DestroyQueue
             o.TransformUnchecked.m_destroyed = true;
             o.TransformUnchecked.m_destroyQueued = true;
         }
+        m_runtime.ActivityChanged();
         m_lists.Return(order);
     }
 

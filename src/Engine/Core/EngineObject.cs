@@ -1,4 +1,5 @@
 using System.Diagnostics.CodeAnalysis;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -32,11 +33,16 @@ public abstract class EngineObject
     public bool IsDestroyed => m_destroyed;
 
     /// <summary>Throws with the object's name when it has been destroyed.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     protected internal void ThrowIfDestroyed()
     {
-        if (m_destroyed)
-            throw new MissingReferenceException($"The {GetType().Name} '{name}' has been destroyed but is still being accessed.");
+        if (m_destroyed) ThrowDestroyed();
     }
+
+    // apart, so that the check above is small enough to inline into every accessor
+    [DoesNotReturn, MethodImpl(MethodImplOptions.NoInlining)]
+    private void ThrowDestroyed() =>
+        throw new MissingReferenceException($"The {GetType().Name} '{name}' has been destroyed but is still being accessed.");
 
     /// <summary>Present and not destroyed; the compiler then knows <paramref name="o"/> is not null.</summary>
     public static bool IsAlive([NotNullWhen(true)] EngineObject? o) => o is not null && !o.m_destroyed;

@@ -83,7 +83,8 @@ public sealed class GameObject : EngineObject
     /// <summary>Sets the flag of an object outside every scene, where no hook can run (loaders).</summary>
     internal void SetActiveSelfDetached(bool value) => m_activeSelf = IsDetached ? value : throw new InvalidOperationException($"'{name}' is in a scene; use SetActive.");
 
-    internal IReadOnlyList<Component> ComponentList => m_components;
+    // the list itself, not an interface: the contact and frame loops index it without interface calls
+    internal List<Component> ComponentList => m_components;
 
     // ---- components ------------------------------------------------------------------------
 

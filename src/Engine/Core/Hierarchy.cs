@@ -28,6 +28,7 @@ internal sealed class Hierarchy
     /// <summary>A component was switched on or off.</summary>
     public void ComponentSwitched(Component c)
     {
+        m_runtime.ActivityChanged();
         if (c.OwnerUnchecked is { } go && IsLaidOut(go)) Version++;
     }
 
@@ -146,6 +147,7 @@ internal sealed class Hierarchy
     /// </summary>
     public void UpdateActivity(GameObject go, bool wake)
     {
+        m_runtime.ActivityChanged();
         var parent = go.TransformUnchecked.ParentUnchecked;
         bool parentOn = parent is null || parent.GameObjectUnchecked.m_activeInHierarchy;
         var turnedOn = m_lists.Rent();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -38,7 +39,10 @@ public sealed class Runtime
     }
 
     /// <summary>The runtime the static faces read. Throws when none was created.</summary>
-    public static Runtime Current => s_current ?? throw new InvalidOperationException("No engine runtime: call Runtime.Create first.");
+    public static Runtime Current => s_current ?? NoRuntime();
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static Runtime NoRuntime() => throw new InvalidOperationException("No engine runtime: call Runtime.Create first.");
 
     public static bool HasCurrent => s_current != null;
 
@@ -153,6 +157,15 @@ public sealed class Runtime
     internal long HierarchyVersion => m_hierarchy.Version;
 
     internal void ComponentSwitched(Component c) => m_hierarchy.ComponentSwitched(c);
+
+    /// <summary>
+    /// Counts the changes that can make a component start or stop counting as active and enabled: activity set
+    /// on a subtree, a component switched on or off, a component destroyed. Systems that keep the set of active
+    /// components between frames look again only when it moved.
+    /// </summary>
+    internal int ActivityStamp { get; private set; }
+
+    internal void ActivityChanged() => ActivityStamp++;
 
     // ---- activity and hooks ----------------------------------------------------------------
 

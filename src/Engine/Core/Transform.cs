@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -383,9 +384,16 @@ public sealed class Transform : EngineObject, IEnumerable<Transform>
     internal int Version => m_version;
 
     /// <summary>This transform's placement changed: it and every descendant must be worked out again.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void Moved()
     {
         m_version++;
+        // already stale: so are its descendants, whose versions moved on when they went stale
+        if (!m_stale) MarkStale();
+    }
+
+    private void MarkStale()
+    {
         m_stale = true;
         for (int i = 0; i < m_children.Count; i++) m_children[i].Invalidate();
     }
@@ -394,8 +402,7 @@ public sealed class Transform : EngineObject, IEnumerable<Transform>
     {
         if (m_stale) return; // its descendants are stale already
         m_version++;
-        m_stale = true;
-        for (int i = 0; i < m_children.Count; i++) m_children[i].Invalidate();
+        MarkStale();
     }
 
     /// <summary>Works out the world placement from the parent's, if stale.</summary>

@@ -14,7 +14,7 @@ public sealed class BoxCollider : Collider
 
     internal override void ComputeShape(out WorldShape shape)
     {
-        var t = OwnerUnchecked!.TransformUnchecked;
+        var t = TransformUnchecked!;
         var half = Vector3.Abs(size * t.LossyScale) * 0.5f;
         shape = WorldShape.Box(center == Vector3.Zero ? t.WorldPosition : t.PointToWorld(center), t.WorldRotation, half);
     }

@@ -18,7 +18,7 @@ public sealed class CapsuleCollider : Collider
 
     internal override void ComputeShape(out WorldShape shape)
     {
-        var t = OwnerUnchecked!.TransformUnchecked;
+        var t = TransformUnchecked!;
         var s = Vector3.Abs(t.LossyScale);
         Vector3 axis = direction switch { 0 => Vector3.UnitX, 2 => Vector3.UnitZ, _ => Vector3.UnitY };
         float axisScale = direction switch { 0 => s.X, 2 => s.Z, _ => s.Y };

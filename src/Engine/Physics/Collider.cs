@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -19,10 +20,10 @@ public abstract class Collider : Component
     internal int m_bodyStamp = -1;
     internal bool m_stepActive;
     internal bool m_hasBody;
-    internal int m_gridIndex = -1;
+    /// <summary>Its place in the physics world's list of the last step (-1: not in it); that list keeps its world shape.</summary>
+    internal int m_proxyIndex = -1;
 
-    // the world shape as last worked out, and what it was worked out from
-    internal WorldShape m_shape;
+    // what the world shape in that list was worked out from
     private int m_shapeVersion = -1;
     private Vector3 m_shapeCentre;
 
@@ -43,22 +44,19 @@ public abstract class Collider : Component
     private protected abstract void KeepShapeFields();
 
     /// <summary>
-    /// The world shape, worked out again only when the transform (or an ancestor) moved or a field of the shape
-    /// changed since the last time; <paramref name="changed"/> tells which. A collider that stands still costs
-    /// a few compares a step.
+    /// Whether the world shape last worked out through <see cref="TakeShape"/> may be out of date: the transform
+    /// (or an ancestor) moved, or a field of the shape changed. A collider that stands still costs a few compares.
     /// </summary>
-    internal ref readonly WorldShape Shape(out bool changed)
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal bool ShapeMoved() => m_shapeVersion != TransformUnchecked!.Version || m_shapeCentre != center || ShapeFieldsChanged();
+
+    /// <summary>Works the world shape out and keeps what it was worked out from.</summary>
+    internal void TakeShape(out WorldShape shape)
     {
-        var t = OwnerUnchecked!.TransformUnchecked;
-        changed = m_shapeVersion != t.Version || m_shapeCentre != center || ShapeFieldsChanged();
-        if (changed)
-        {
-            ComputeShape(out m_shape);
-            m_shapeVersion = t.Version;
-            m_shapeCentre = center;
-            KeepShapeFields();
-        }
-        return ref m_shape;
+        ComputeShape(out shape);
+        m_shapeVersion = TransformUnchecked!.Version;
+        m_shapeCentre = center;
+        KeepShapeFields();
     }
 
     /// <summary>World-space axis-aligned bounds.</summary>

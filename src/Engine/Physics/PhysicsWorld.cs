@@ -40,8 +40,8 @@ public sealed class PhysicsWorld : IRuntimeService
 
     /// <summary>
     /// One active collider's data for this step, packed for the broad phase. No references, so filling the
-    /// array costs no write barriers; the collider, which keeps its world shape, sits at the same index of
-    /// <see cref="m_proxyColliders"/>.
+    /// array costs no write barriers; the collider sits at the same index of <see cref="m_proxyColliders"/>,
+    /// its world shape at the same index of <see cref="m_shapes"/>.
     /// </summary>
     private struct Proxy
     {
@@ -52,6 +52,7 @@ public sealed class PhysicsWorld : IRuntimeService
         public bool Trigger;
         public bool HasBody;
         public bool Gridded; // a trigger placed in the grid (else a large one, tested directly)
+        public float Half;   // half the larger floor extent of the box
     }
 
     /// <summary>A trigger in one grid cell, chained to the next entry of its hash bucket.</summary>
@@ -65,11 +66,23 @@ public sealed class PhysicsWorld : IRuntimeService
     private List<Pair> m_pairs = new();
     private List<Pair> m_previous = new();
     private int m_hierarchyStamp;
+    // what the list of this step's colliders was gathered from: while none of it moved, a step only looks at
+    // the gathered colliders' shapes
+    private int m_gatheredHierarchy = -1, m_gatheredActivity = -1;
+    private bool m_membersChanged = true;
+    private bool m_passiveGathered;
+    private double m_halfSum, m_triggerSizeSum;
+    private int m_sizedCount;
     private Runtime m_runtime = null!;
 
     private Proxy[] m_proxies = new Proxy[64];
     private Collider[] m_proxyColliders = new Collider[64];
+    private WorldShape[] m_shapes = new WorldShape[64];
     private int m_proxyCount;
+    // the list before the last full gather: a collider that stood still takes its shape from there
+    private Collider[] m_lastColliders = new Collider[64];
+    private WorldShape[] m_lastShapes = new WorldShape[64];
+    private int m_lastCount;
     private int m_triggerCount;
     private int[] m_gridTriggers = new int[16];
     private int m_gridTriggerCount;
@@ -87,6 +100,13 @@ public sealed class PhysicsWorld : IRuntimeService
     private int m_bucketMask;
     private Entry[] m_entries = new Entry[256];
     private int m_entryCount;
+    // the same entries as a dense table over the cells the triggers cover, when that table is small (the usual
+    // case: a store's triggers stand close together); cell (x, z) lists m_cellItems[m_cellStart[k]..m_cellStart[k + 1]]
+    // with k = (z - m_denseZ) * m_denseWidth + x - m_denseX
+    private bool m_dense;
+    private int m_denseX, m_denseZ, m_denseWidth, m_denseDepth;
+    private int[] m_cellStart = new int[65];
+    private int[] m_cellItems = new int[256];
 
     public void Attach(Runtime runtime)
     {
@@ -105,6 +125,7 @@ public sealed class PhysicsWorld : IRuntimeService
         c.m_physicsIndex = m_colliders.Count;
         m_colliders.Add(c);
         m_hierarchyStamp++;
+        m_membersChanged = true;
     }
 
     internal void Unregister(Collider c)
@@ -118,6 +139,7 @@ public sealed class PhysicsWorld : IRuntimeService
         m_colliders.RemoveAt(last);
         c.m_physicsIndex = -1;
         c.m_stepActive = false;
+        m_membersChanged = true;
     }
 
     /// <summary>Invalidates cached rigidbody look-ups (after re-parenting or adding bodies).</summary>
@@ -133,14 +155,69 @@ public sealed class PhysicsWorld : IRuntimeService
         Dispatch();
     }
 
+    /// <summary>This step's colliders with their world shapes: the last step's list again while nothing changed what is in it.</summary>
     private void Gather()
     {
+        int activity = m_runtime.ActivityStamp;
+        if (!m_membersChanged && m_gatheredHierarchy == m_hierarchyStamp && m_gatheredActivity == activity && RefreshShapes()) return;
+        GatherAll();
+        m_membersChanged = false;
+        m_gatheredHierarchy = m_hierarchyStamp;
+        m_gatheredActivity = activity;
+    }
+
+    /// <summary>
+    /// The same colliders as in the last step (none came, went, switched or changed body): only the shapes of those
+    /// that moved are worked out again. False when a collider turned into a trigger or back, which changes the list.
+    /// </summary>
+    private bool RefreshShapes()
+    {
+        var proxies = m_proxies;
+        var colliders = m_proxyColliders;
+        var shapes = m_shapes;
+        bool sized = false;
+        for (int i = 0; i < m_proxyCount; i++)
+        {
+            var c = colliders[i];
+            ref var p = ref proxies[i];
+            if (c.isTrigger != p.Trigger) return false;
+            if (!c.ShapeMoved()) continue;
+            ref var shape = ref shapes[i];
+            c.TakeShape(out shape);
+            p.Box = shape.Bounds;
+            float half = HalfWidth(p.Box);
+            if (half != p.Half)
+            {
+                m_halfSum += half - p.Half;
+                if (p.Trigger) m_triggerSizeSum += 2.0 * (half - p.Half);
+                p.Half = half;
+                sized = true;
+            }
+            if (p.Trigger) m_gridStale = true;
+        }
+        if (!m_passiveGathered)
+        {
+            var passive = m_passive;
+            for (int i = 0; i < passive.Count; i++)
+                if (passive[i].isTrigger) return false;
+        }
+        if (sized) SizeGrid();
+        return true;
+    }
+
+    private void GatherAll()
+    {
         var list = m_colliders;
+        // the list so far becomes the one shapes are taken from
+        (m_lastColliders, m_proxyColliders) = (m_proxyColliders, m_lastColliders);
+        (m_lastShapes, m_shapes) = (m_shapes, m_lastShapes);
+        m_lastCount = m_proxyCount;
         if (m_proxies.Length < list.Count)
         {
             int size = Math.Max(list.Count, m_proxies.Length * 2);
-            Array.Resize(ref m_proxies, size);
-            Array.Resize(ref m_proxyColliders, size);
+            m_proxies = new Proxy[size];
+            m_proxyColliders = new Collider[size];
+            m_shapes = new WorldShape[size];
         }
         int n = 0, triggers = 0, bodyTriggers = 0, active = 0, passive = 0;
         double halfSum = 0, passiveHalfSum = 0, triggerSizeSum = 0;
@@ -150,7 +227,11 @@ public sealed class PhysicsWorld : IRuntimeService
             var c = list[i];
             bool on = c.isActiveAndEnabled;
             c.m_stepActive = on;
-            if (!on) continue;
+            if (!on)
+            {
+                c.m_proxyIndex = -1;
+                continue;
+            }
             // a body destroyed before it ever woke told nobody: look again
             if (c.m_bodyStamp != m_hierarchyStamp || (c.m_cachedBody is not null && c.m_cachedBody.m_destroyed))
             {
@@ -163,58 +244,79 @@ public sealed class PhysicsWorld : IRuntimeService
             if (!c.isTrigger && !hasBody)
             {
                 // it can only touch a trigger with a body: put in after the others if there is one
-                c.m_gridIndex = -1;
                 m_passive.Add(c);
                 continue;
             }
-            Put(c, n, body, hasBody, out bool moved, out float half);
+            bool inPlace = Put(c, n, body, hasBody, out float half);
             if (c.isTrigger)
             {
                 // the grid holds triggers by their place in this step's list
-                if (moved || c.m_gridIndex != n) m_gridStale = true;
-                c.m_gridIndex = n;
+                if (!inPlace) m_gridStale = true;
                 triggers++;
                 if (hasBody) bodyTriggers++;
                 triggerSizeSum += half * 2;
             }
-            else c.m_gridIndex = -1;
             halfSum += half;
             active++;
             n++;
         }
-        if (bodyTriggers > 0)
+        m_passiveGathered = bodyTriggers > 0;
+        if (m_passiveGathered)
         {
             foreach (var c in m_passive)
             {
-                Put(c, n++, c.m_cachedBody, false, out _, out float half);
+                Put(c, n++, c.m_cachedBody, false, out float half);
                 passiveHalfSum += half;
                 passive++;
             }
         }
+        else
+        {
+            foreach (var c in m_passive) c.m_proxyIndex = -1;
+        }
         // let go of colliders that have left since the last step
-        if (n < m_proxyCount) Array.Clear(m_proxyColliders, n, m_proxyCount - n);
+        Array.Clear(m_lastColliders, 0, m_lastCount);
+        m_lastCount = 0;
         m_proxyCount = n;
         if (triggers != m_triggerCount) m_gridStale = true;
         m_triggerCount = triggers;
         m_bodyTriggerCount = bodyTriggers;
 
         // the typical size of what looks the grid up: colliders without a body only when a trigger has one
-        halfSum += passiveHalfSum;
-        active += passive;
-        float margin = active == 0 ? 0f : (float)(halfSum / active);
+        m_halfSum = halfSum + passiveHalfSum;
+        m_sizedCount = active + passive;
+        m_triggerSizeSum = triggerSizeSum;
+        SizeGrid();
+    }
+
+    /// <summary>The grid's cell and margin that this step's colliders call for.</summary>
+    private void SizeGrid()
+    {
+        int triggers = m_triggerCount;
+        // sums kept across steps that went NaN or infinite on a broken transform are summed afresh next step
+        if (!double.IsFinite(m_halfSum) || !double.IsFinite(m_triggerSizeSum)) m_membersChanged = true;
+        float margin = m_sizedCount == 0 ? 0f : (float)(m_halfSum / m_sizedCount);
         if (!(margin >= 0f) || float.IsInfinity(margin)) margin = 0f; // NaN or overflow from broken transforms
-        float cell = (triggers == 0 ? 0f : (float)(triggerSizeSum / triggers)) + 2f * margin;
+        float cell = (triggers == 0 ? 0f : (float)(m_triggerSizeSum / triggers)) + 2f * margin;
         if (!(cell > 1e-3f) || float.IsInfinity(cell)) cell = MathF.Max(1e-3f, 2f * margin);
         if (float.IsInfinity(cell)) cell = 1e30f;
         m_wantedMargin = margin;
         m_wantedCell = cell;
     }
 
-    /// <summary>Puts collider <paramref name="c"/> at place <paramref name="n"/> of this step's list, with its world shape.</summary>
-    private void Put(Collider c, int n, Rigidbody? body, bool hasBody, out bool moved, out float half)
+    /// <summary>
+    /// Puts collider <paramref name="c"/> at place <paramref name="n"/> of this step's list, with its world shape:
+    /// the one of the last list if it stood still. True when it stood still at that same place.
+    /// </summary>
+    private bool Put(Collider c, int n, Rigidbody? body, bool hasBody, out float half)
     {
-        if (!ReferenceEquals(m_proxyColliders[n], c)) m_proxyColliders[n] = c;
-        ref readonly var shape = ref c.Shape(out moved);
+        m_proxyColliders[n] = c;
+        ref var shape = ref m_shapes[n];
+        int last = c.m_proxyIndex;
+        bool kept = last >= 0 && last < m_lastCount && ReferenceEquals(m_lastColliders[last], c) && !c.ShapeMoved();
+        if (kept) shape = m_lastShapes[last];
+        else c.TakeShape(out shape);
+        c.m_proxyIndex = n;
         ref var p = ref m_proxies[n];
         p.Box = shape.Bounds;
         p.Id = c.GetInstanceID();
@@ -223,6 +325,8 @@ public sealed class PhysicsWorld : IRuntimeService
         p.Trigger = c.isTrigger;
         p.HasBody = hasBody;
         half = HalfWidth(p.Box);
+        p.Half = half;
+        return kept && last == n;
     }
 
     /// <summary>Half the larger floor extent of a box.</summary>
@@ -278,6 +382,7 @@ public sealed class PhysicsWorld : IRuntimeService
                 }
         }
 
+        if (BuildDense()) return;
         int size = 64;
         while (size < m_entryCount * 2) size <<= 1;
         if (m_buckets.Length < size) m_buckets = new int[size];
@@ -292,6 +397,41 @@ public sealed class PhysicsWorld : IRuntimeService
             entry.Next = m_buckets[h];
             m_buckets[h] = e;
         }
+    }
+
+    /// <summary>The dense table of the entries, unless the cells they span are many more than the entries.</summary>
+    private bool BuildDense()
+    {
+        m_dense = false;
+        var entries = m_entries;
+        int count = m_entryCount;
+        if (count == 0) return false;
+        int x0 = int.MaxValue, x1 = int.MinValue, z0 = int.MaxValue, z1 = int.MinValue;
+        for (int e = 0; e < count; e++)
+        {
+            ref var entry = ref entries[e];
+            x0 = Math.Min(x0, entry.X);
+            x1 = Math.Max(x1, entry.X);
+            z0 = Math.Min(z0, entry.Z);
+            z1 = Math.Max(z1, entry.Z);
+        }
+        long width = (long)x1 - x0 + 1, depth = (long)z1 - z0 + 1;
+        if (width * depth > Math.Max(4096, 8L * count)) return false;
+        int cells = (int)(width * depth);
+        if (m_cellStart.Length < cells + 1) m_cellStart = new int[Math.Max(cells + 1, m_cellStart.Length * 2)];
+        if (m_cellItems.Length < count) m_cellItems = new int[Math.Max(count, m_cellItems.Length * 2)];
+        var start = m_cellStart;
+        Array.Clear(start, 0, cells + 1);
+        (m_denseX, m_denseZ, m_denseWidth, m_denseDepth) = (x0, z0, (int)width, (int)depth);
+        for (int e = 0; e < count; e++) start[(entries[e].Z - z0) * (int)width + entries[e].X - x0 + 1]++;
+        for (int k = 0; k < cells; k++) start[k + 1] += start[k];
+        // filled through each cell's running end, in entry order
+        for (int e = 0; e < count; e++) m_cellItems[start[(entries[e].Z - z0) * (int)width + entries[e].X - x0]++] = entries[e].Proxy;
+        // the running ends moved each cell's start onto the next one's: shift back
+        for (int k = cells; k > 0; k--) start[k] = start[k - 1];
+        start[0] = 0;
+        m_dense = true;
+        return true;
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -368,25 +508,39 @@ public sealed class PhysicsWorld : IRuntimeService
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void CellPairs(int i, int x, int z, bool lowCornerOnly)
     {
-        ref var a = ref m_proxies[i];
+        if (m_dense)
+        {
+            uint cx = (uint)(x - m_denseX), cz = (uint)(z - m_denseZ);
+            if (cx >= (uint)m_denseWidth || cz >= (uint)m_denseDepth) return; // no trigger reaches that cell
+            int k = (int)cz * m_denseWidth + (int)cx;
+            var items = m_cellItems;
+            for (int n = m_cellStart[k], end = m_cellStart[k + 1]; n < end; n++) Meet(i, items[n], x, z, lowCornerOnly);
+            return;
+        }
         var entries = m_entries;
-        float inv = m_inverseCell, m = m_margin;
         for (int e = m_buckets[Hash(x, z) & m_bucketMask]; e >= 0;)
         {
             ref var entry = ref entries[e];
             e = entry.Next;
-            if (entry.X != x || entry.Z != z) continue;
-            int j = entry.Proxy;
-            ref var b = ref m_proxies[j];
-            if (a.Trigger && b.Id <= a.Id) continue; // two triggers: the lower id reports the pair
-            if (!Intersects(a.Box, b.Box)) continue;
-            if (lowCornerOnly)
-            {
-                if (CellOf(MathF.Max(a.Box.min.X, b.Box.min.X - m), inv) != x) continue;
-                if (CellOf(MathF.Max(a.Box.min.Z, b.Box.min.Z - m), inv) != z) continue;
-            }
-            Consider(i, j);
+            if (entry.X == x && entry.Z == z) Meet(i, entry.Proxy, x, z, lowCornerOnly);
         }
+    }
+
+    /// <summary>Collider <paramref name="i"/> and trigger <paramref name="j"/>, both listed in cell (x, z).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Meet(int i, int j, int x, int z, bool lowCornerOnly)
+    {
+        ref var a = ref m_proxies[i];
+        ref var b = ref m_proxies[j];
+        if (a.Trigger && b.Id <= a.Id) return; // two triggers: the lower id reports the pair
+        if (!Intersects(a.Box, b.Box)) return;
+        if (lowCornerOnly)
+        {
+            float inv = m_inverseCell, m = m_margin;
+            if (CellOf(MathF.Max(a.Box.min.X, b.Box.min.X - m), inv) != x) return;
+            if (CellOf(MathF.Max(a.Box.min.Z, b.Box.min.Z - m), inv) != z) return;
+        }
+        Consider(i, j);
     }
 
     /// <summary>Triggers too large for the grid meet every other collider directly.</summary>
@@ -427,9 +581,9 @@ public sealed class PhysicsWorld : IRuntimeService
         if (!pa.HasBody && !pb.HasBody) return;
         if (pa.OwnerId == pb.OwnerId) return;
         if (pa.BodyId != 0 && pa.BodyId == pb.BodyId) return; // parts of one body never touch each other
+        if (!Overlap.Test(m_shapes[i], m_shapes[j])) return;
         var a = m_proxyColliders[i];
         var b = m_proxyColliders[j];
-        if (!Overlap.Test(a.m_shape, b.m_shape)) return;
         long x = pa.Id, y = pb.Id;
         m_pairs.Add(x < y ? new Pair((x << 32) | (uint)y, a, b) : new Pair((y << 32) | (uint)x, b, a));
     }

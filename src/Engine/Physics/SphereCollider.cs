@@ -14,7 +14,7 @@ public sealed class SphereCollider : Collider
 
     internal override void ComputeShape(out WorldShape shape)
     {
-        var t = OwnerUnchecked!.TransformUnchecked;
+        var t = TransformUnchecked!;
         var s = System.Numerics.Vector3.Abs(t.LossyScale);
         float r = MathF.Abs(radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z));
         shape = WorldShape.Sphere(center == Vector3.Zero ? t.WorldPosition : t.PointToWorld(center), r);

@@ -9,7 +9,7 @@ namespace Engine;
 /// </summary>
 public static class GameTask
 {
-    private static TaskLoop Loop => Runtime.Current.GetService<TaskLoop>();
+    private static TaskLoop Loop => CurrentService<TaskLoop>.Get();
 
     /// <summary>Waits <paramref name="seconds"/> of game (scaled) time; 0 still waits for the next frame.</summary>
     public static GameWait Delay(float seconds, CancellationToken token = default) => Loop.Delay(seconds, false, token);

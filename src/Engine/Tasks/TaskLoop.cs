@@ -53,6 +53,8 @@ public sealed class TaskLoop : IRuntimeService
     {
         public readonly TaskLoop Loop;
         public readonly TaskCompletionSource? Source;
+        /// <summary>A pooled wait's index in the loop's table of them (the delay queues hold indices).</summary>
+        public int Id = -1;
         public int Version;
         public long Seq;
         public int FirstFrame;
@@ -94,7 +96,6 @@ public sealed class TaskLoop : IRuntimeService
         public Outcome Outcome;
     }
 
-    private static readonly Comparison<Ready> s_madeOrder = static (a, b) => a.Wait.Seq.CompareTo(b.Wait.Seq);
 
     // the version is read here, before the wait can be reused: reuse first ends the registration, which waits
     // for a callback that is running
@@ -108,18 +109,22 @@ public sealed class TaskLoop : IRuntimeService
     private LoopSynchronizationContext m_context = null!;
     private long m_nextSeq;
 
-    private readonly PriorityQueue<Pending, (double Due, long Seq)> m_scaled = new();
-    private readonly PriorityQueue<Pending, (double Due, long Seq)> m_real = new();
-    private readonly List<(Pending Wait, (double, long) Key)> m_held = new();
+    private readonly DelayQueue m_scaled = new();
+    private readonly DelayQueue m_real = new();
+    private readonly List<DelayQueue.Entry> m_held = new();
     private readonly List<Pending> m_polled = new();
     private readonly List<Pending> m_endOfFrame = new();
     private readonly Stack<Pending> m_pool = new();
+    // every pooled wait ever made, by id
+    private readonly List<Pending> m_waits = new();
 
     private readonly object m_cancelLock = new();
     private List<(Pending Wait, int Version, CancellationToken Token)> m_cancelled = new();
     private List<(Pending Wait, int Version, CancellationToken Token)> m_cancelledRunning = new();
 
     private Ready[] m_ready = new Ready[64];
+    // the ready waits' made order, sorted with them as plain keys
+    private long[] m_readySeq = new long[64];
     private int m_readyCount;
 
     public void Attach(Runtime runtime)
@@ -158,8 +163,8 @@ public sealed class TaskLoop : IRuntimeService
         var clock = m_runtime.Clock;
         double duration = seconds > 0f ? seconds : 0.0; // negative and NaN wait as 0
         var w = Make(WaitKind.Delay, clock.FrameCount + 1, token);
-        if (realtime) m_real.Enqueue(w, (clock.RealTime + duration, w.Seq));
-        else m_scaled.Enqueue(w, (clock.Time + duration, w.Seq));
+        if (realtime) m_real.Push(w.Id, clock.RealTime + duration, w.Seq);
+        else m_scaled.Push(w.Id, clock.Time + duration, w.Seq);
         return new GameWait(w);
     }
 
@@ -265,7 +270,14 @@ public sealed class TaskLoop : IRuntimeService
     }
 
     private Pending Make(WaitKind kind, int firstFrame, CancellationToken token)
-        => Make(m_pool.Count > 0 ? m_pool.Pop() : new Pending(this), kind, firstFrame, token);
+        => Make(m_pool.Count > 0 ? m_pool.Pop() : NewPooled(), kind, firstFrame, token);
+
+    private Pending NewPooled()
+    {
+        var w = new Pending(this) { Id = m_waits.Count };
+        m_waits.Add(w);
+        return w;
+    }
 
     private Pending Make(Pending w, WaitKind kind, int firstFrame, CancellationToken token)
     {
@@ -390,14 +402,15 @@ public sealed class TaskLoop : IRuntimeService
         ResumePicked();
     }
 
-    private void TakeDue(PriorityQueue<Pending, (double Due, long Seq)> queue, double now, int frame)
+    private void TakeDue(DelayQueue queue, double now, int frame)
     {
-        while (queue.TryPeek(out var w, out var key) && key.Due <= now)
+        while (queue.NextDue <= now)
         {
-            queue.Dequeue();
+            var entry = queue.Pop();
+            var w = m_waits[entry.Item];
             if (frame < w.FirstFrame && !w.Picked)
             {
-                m_held.Add((w, key));
+                m_held.Add(entry);
                 continue;
             }
             // one cancelled earlier has had its time come and gone
@@ -406,7 +419,7 @@ public sealed class TaskLoop : IRuntimeService
             if (!cancelled) Pick(w, Outcome.Result, default, null);
         }
         if (m_held.Count == 0) return;
-        foreach (var (w, key) in m_held) queue.Enqueue(w, key);
+        foreach (var e in m_held) queue.Push(e.Item, e.Due, e.Seq);
         m_held.Clear();
     }
 
@@ -458,7 +471,12 @@ public sealed class TaskLoop : IRuntimeService
             outcome = Outcome.Cancel;
             token = cancelled;
         }
-        if (m_readyCount == m_ready.Length) Array.Resize(ref m_ready, m_readyCount * 2);
+        if (m_readyCount == m_ready.Length)
+        {
+            Array.Resize(ref m_ready, m_readyCount * 2);
+            Array.Resize(ref m_readySeq, m_readyCount * 2);
+        }
+        m_readySeq[m_readyCount] = w.Seq;
         m_ready[m_readyCount++] = new Ready { Wait = w, Outcome = outcome, Token = token, Error = error };
         return true;
     }
@@ -466,7 +484,7 @@ public sealed class TaskLoop : IRuntimeService
     private bool InMadeOrder(int count)
     {
         for (int i = 1; i < count; i++)
-            if (m_ready[i - 1].Wait.Seq > m_ready[i].Wait.Seq) return false;
+            if (m_readySeq[i - 1] > m_readySeq[i]) return false;
         return true;
     }
 
@@ -474,7 +492,7 @@ public sealed class TaskLoop : IRuntimeService
     {
         int count = m_readyCount;
         if (count == 0) return;
-        if (!InMadeOrder(count)) m_ready.AsSpan(0, count).Sort(s_madeOrder);
+        if (!InMadeOrder(count)) m_readySeq.AsSpan(0, count).Sort(m_ready.AsSpan(0, count));
         // resumed code runs inline; it may make new waits, which the next phase picks up
         for (int i = 0; i < count; i++)
         {

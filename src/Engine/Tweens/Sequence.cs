@@ -34,6 +34,7 @@ public sealed class Sequence : Tween
     public Sequence() : base(Ease.Linear)
     {
         m_composite = true;
+        m_kind = TweenKind.Sequence;
     }
 
     public int Count => m_items.Count;
@@ -133,7 +134,7 @@ public sealed class Sequence : Tween
             if (child.m_state != State.Active) continue;
             double childLocal = Math.Max(0.0, t - item.Start);
             if (done) childLocal = Math.Max(childLocal, child.TotalSeconds);
-            child.Evaluate(childLocal);
+            EvaluateByKind(child, childLocal);
             if (m_state != State.Active) return; // a callback killed or completed the sequence
         }
 

@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 /// <summary>
@@ -26,14 +29,15 @@ public abstract class Tween
     internal State m_state;
     internal bool m_started;
     internal bool m_paused;
-    internal bool m_fresh = true;
-    internal double m_elapsed;
+    // the clock time it was built at; the runner keeps its elapsed time from then on
+    internal double m_builtAt;
     internal double m_duration;
     // set when it starts: where it finishes (local time) and 1 / duration
     internal double m_finishAt;
     internal double m_inverseDuration;
     // true for sequences: their nested targets are checked too
     internal bool m_composite;
+    internal TweenKind m_kind;
     internal float m_delay;
     internal Ease m_ease;
     internal int m_loops = 1;
@@ -46,7 +50,7 @@ public abstract class Tween
     private protected Tween(Ease ease)
     {
         m_ease = ease;
-        Runtime.Current.GetService<TweenManager>().Add(this);
+        TweenManager.Current.Add(this);
     }
 
     public object? Id => m_extras?.Id;
@@ -148,6 +152,20 @@ public abstract class Tween
         }
         Apply(Easing.Evaluate(m_ease, Progress(local)));
         m_onUpdate?.Invoke();
+    }
+
+    /// <summary>Evaluates <paramref name="t"/>; the common kinds are sealed, so called by their type the calls are direct.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal static void EvaluateByKind(Tween t, double local)
+    {
+        switch (t.m_kind)
+        {
+            case TweenKind.Float: Unsafe.As<ValueTween<float>>(t).Step(local); break;
+            case TweenKind.Vector3: Unsafe.As<ValueTween<Vector3>>(t).Step(local); break;
+            case TweenKind.Quaternion: Unsafe.As<ValueTween<Quaternion>>(t).Step(local); break;
+            case TweenKind.Sequence: Unsafe.As<Sequence>(t).Evaluate(local); break;
+            default: t.Evaluate(local); break;
+        }
     }
 
     /// <summary>Progress in the current cycle, 0 to 1 (backwards on odd yoyo cycles).</summary>

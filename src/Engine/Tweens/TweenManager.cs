@@ -1,4 +1,5 @@
-using System.Runtime.InteropServices;
+using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Engine;
 
@@ -14,9 +15,27 @@ public sealed class TweenManager : IRuntimeService
     // callbacks that keep building tweens must not hold the frame
     private const int MaxPassesPerFrame = 8;
 
-    private readonly List<Tween> m_playing = new();
+    /// <summary>A playing tween and its clock, kept apart from the tween so a frame writes only this array.</summary>
+    private struct Playing
+    {
+        public Tween Tween;
+        /// <summary>Seconds since it was built, its delay included.</summary>
+        public double Elapsed;
+        /// <summary>Not advanced yet: its first advance counts from the time it was built.</summary>
+        public bool Fresh;
+    }
+
+    private Playing[] m_playing = new Playing[64];
+    private int m_playingCount;
     private readonly List<Tween> m_added = new();
     private Runtime m_runtime = null!;
+    // a tween in the playing list has ended: the list is compacted after the phase
+    private bool m_ended;
+    // the index of the tween advancing, for the failure handlers
+    private int m_advancing;
+
+    /// <summary>The current runtime's tween manager.</summary>
+    internal static TweenManager Current => CurrentService<TweenManager>.Get();
 
     public void Attach(Runtime runtime)
     {
@@ -30,7 +49,7 @@ public sealed class TweenManager : IRuntimeService
         get
         {
             int n = 0;
-            foreach (var t in m_playing) if (IsLive(t)) n++;
+            foreach (ref var p in PlayingSpan) if (IsLive(p.Tween)) n++;
             foreach (var t in m_added) if (IsLive(t)) n++;
             return n;
         }
@@ -45,9 +64,11 @@ public sealed class TweenManager : IRuntimeService
         var clock = m_runtime.Clock;
         var phase = m_runtime.CurrentPhase;
         double builtAt = phase is { } p && p < FramePhase.Tweens ? clock.FrameStartTime : clock.Time;
-        tween.m_elapsed = -builtAt;
+        tween.m_builtAt = builtAt;
         m_added.Add(tween);
     }
+
+    private Span<Playing> PlayingSpan => m_playing.AsSpan(0, m_playingCount);
 
     private static bool IsLive(Tween t) => t.m_state == Tween.State.Active && t.m_parent == null;
 
@@ -57,40 +78,32 @@ public sealed class TweenManager : IRuntimeService
     public bool IsTweening(object? id)
     {
         if (id is null) return false;
-        return Any(m_playing, id) || Any(m_added, id);
-    }
-
-    private static bool Any(List<Tween> list, object id)
-    {
-        for (int i = 0; i < list.Count; i++)
-        {
-            var t = list[i];
-            if (IsLive(t) && id.Equals(t.m_extras?.Id) && !t.HasDeadTarget()) return true;
-        }
+        foreach (ref var p in PlayingSpan)
+            if (IsTweening(p.Tween, id)) return true;
+        foreach (var t in m_added)
+            if (IsTweening(t, id)) return true;
         return false;
     }
+
+    private static bool IsTweening(Tween t, object id) => IsLive(t) && id.Equals(t.m_extras?.Id) && !t.HasDeadTarget();
 
     /// <summary>Kills every top-level tween with this id; no completion callback runs. Returns how many.</summary>
     public int Kill(object? id)
     {
         if (id is null) return 0;
         int n = 0;
-        n += KillIn(m_playing, id);
-        n += KillIn(m_added, id);
+        foreach (ref var p in PlayingSpan)
+            if (KillIf(p.Tween, id)) n++;
+        foreach (var t in m_added)
+            if (KillIf(t, id)) n++;
         return n;
     }
 
-    private static int KillIn(List<Tween> list, object id)
+    private static bool KillIf(Tween t, object id)
     {
-        int n = 0;
-        for (int i = 0; i < list.Count; i++)
-        {
-            var t = list[i];
-            if (!IsLive(t) || !id.Equals(t.m_extras?.Id)) continue;
-            t.MarkKilled();
-            n++;
-        }
-        return n;
+        if (!IsLive(t) || !id.Equals(t.m_extras?.Id)) return false;
+        t.MarkKilled();
+        return true;
     }
 
     /// <summary>
@@ -102,8 +115,8 @@ public sealed class TweenManager : IRuntimeService
     {
         if (id is null) return 0;
         List<Tween>? matches = null;
-        Collect(m_playing, id, ref matches);
-        Collect(m_added, id, ref matches);
+        foreach (ref var p in PlayingSpan) Collect(p.Tween, id, ref matches);
+        foreach (var t in m_added) Collect(t, id, ref matches);
         if (matches == null) return 0;
         int n = 0;
         foreach (var t in matches)
@@ -120,19 +133,15 @@ public sealed class TweenManager : IRuntimeService
         return n;
     }
 
-    private static void Collect(List<Tween> list, object id, ref List<Tween>? matches)
+    private static void Collect(Tween t, object id, ref List<Tween>? matches)
     {
-        for (int i = 0; i < list.Count; i++)
-        {
-            var t = list[i];
-            if (IsLive(t) && id.Equals(t.m_extras?.Id)) (matches ??= new List<Tween>()).Add(t);
-        }
+        if (IsLive(t) && id.Equals(t.m_extras?.Id)) (matches ??= new List<Tween>()).Add(t);
     }
 
     /// <summary>Kills every tween of this runtime.</summary>
     public void KillAll()
     {
-        foreach (var t in m_playing) if (IsLive(t)) t.MarkKilled();
+        foreach (ref var p in PlayingSpan) if (IsLive(p.Tween)) p.Tween.MarkKilled();
         foreach (var t in m_added) if (IsLive(t)) t.MarkKilled();
     }
 
@@ -147,19 +156,24 @@ public sealed class TweenManager : IRuntimeService
         for (int pass = 0; pass < MaxPassesPerFrame; pass++)
         {
             Merge();
-            int to = m_playing.Count;
+            int to = m_playingCount;
             AdvanceRange(from, to, dt, now);
             from = to;
             if (m_added.Count == 0) break;
         }
-        Compact();
+        if (m_ended) Compact();
     }
 
     private void Merge()
     {
         var added = m_added;
         for (int i = 0; i < added.Count; i++)
-            if (IsLive(added[i])) m_playing.Add(added[i]);
+        {
+            var t = added[i];
+            if (!IsLive(t)) continue;
+            if (m_playingCount == m_playing.Length) Array.Resize(ref m_playing, m_playingCount * 2);
+            m_playing[m_playingCount++] = new Playing { Tween = t, Elapsed = -t.m_builtAt, Fresh = true };
+        }
         added.Clear();
     }
 
@@ -169,68 +183,89 @@ public sealed class TweenManager : IRuntimeService
         int next = from;
         while (next < to)
         {
-            var span = CollectionsMarshal.AsSpan(m_playing);
-            int i = next;
             try
             {
-                for (; i < to; i++) Advance(span[i], dt, now);
+                if (AdvanceRun(next, to, dt, now)) m_ended = true;
                 next = to;
             }
             catch (MissingReferenceException)
             {
                 // it touched a destroyed object it was not told about: as good as a destroyed target
-                span[i].Kill();
-                next = i + 1;
+                m_playing[m_advancing].Tween.Kill();
+                m_ended = true;
+                next = m_advancing + 1;
             }
             catch (Exception e)
             {
-                span[i].Kill();
+                m_playing[m_advancing].Tween.Kill();
+                m_ended = true;
                 Debug.LogError($"A tween failed and was killed: {e}");
-                next = i + 1;
+                next = m_advancing + 1;
             }
         }
     }
 
-    private static void Advance(Tween t, double dt, double now)
+    // apart from the handlers above, so the loop's variables stay in registers; true when one has ended
+    private bool AdvanceRun(int from, int to, double dt, double now)
     {
-        if (t.m_state != Tween.State.Active || t.m_parent != null) return;
+        var playing = m_playing; // tweens built meanwhile wait in m_added: the array stays put
+        bool ended = false;
+        for (int i = from; i < to; i++)
+        {
+            m_advancing = i;
+            ended |= Advance(ref playing[i], dt, now);
+        }
+        return ended;
+    }
+
+    /// <summary>Advances one tween; true when it is no longer live afterwards (ended now or before).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static bool Advance(ref Playing p, double dt, double now)
+    {
+        var t = p.Tween;
+        if (t.m_state != Tween.State.Active || t.m_parent != null) return true;
         if (t.m_paused)
         {
-            if (t.m_fresh) t.m_elapsed = 0;
-            t.m_fresh = false;
-            return;
+            if (p.Fresh) p.Elapsed = 0;
+            p.Fresh = false;
+            return false;
         }
-        if (t.HasDeadTarget())
+        if ((t.m_target is { } target && target.m_destroyed) || (t.m_composite && t.HasDeadNestedTarget()))
         {
             t.MarkKilled();
-            return;
+            return true;
         }
-        double elapsed = t.m_elapsed;
-        if (t.m_fresh)
+        double elapsed = p.Elapsed;
+        if (p.Fresh)
         {
             // time passed since it was built: 0 when built earlier in this frame
-            t.m_fresh = false;
+            p.Fresh = false;
             elapsed += now;
             if (elapsed < 0) elapsed = 0;
         }
         else elapsed += dt;
-        t.m_elapsed = elapsed;
+        p.Elapsed = elapsed;
         double local = elapsed - t.m_delay;
-        if (local < -Tween.TimeEpsilon) return;
-        t.Evaluate(local < 0 ? 0 : local);
+        if (local < -Tween.TimeEpsilon) return false;
+        if (local < 0) local = 0;
+        Tween.EvaluateByKind(t, local);
+        return t.m_state != Tween.State.Active;
     }
 
+    /// <summary>Drops the ended tweens, keeping the others in the order they were built.</summary>
     private void Compact()
     {
-        var list = m_playing;
+        m_ended = false;
+        var playing = m_playing;
+        int count = m_playingCount;
         int keep = 0;
-        for (int i = 0; i < list.Count; i++)
+        for (int i = 0; i < count; i++)
         {
-            var t = list[i];
-            if (!IsLive(t)) continue;
-            if (keep != i) list[keep] = t;
+            if (!IsLive(playing[i].Tween)) continue;
+            if (keep != i) playing[keep] = playing[i];
             keep++;
         }
-        if (keep < list.Count) list.RemoveRange(keep, list.Count - keep);
+        Array.Clear(playing, keep, count - keep);
+        m_playingCount = keep;
     }
 }

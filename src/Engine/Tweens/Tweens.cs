@@ -8,7 +8,7 @@ namespace Engine;
 /// </summary>
 public static class Tweens
 {
-    public static TweenManager Manager => Runtime.Current.GetService<TweenManager>();
+    public static TweenManager Manager => TweenManager.Current;
 
     public static ValueTween<float> To(Func<float> getter, Action<float> setter, float to, float duration)
         => new(getter, setter, to, duration, Interpolators.Float);

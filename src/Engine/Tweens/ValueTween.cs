@@ -1,3 +1,6 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+
 namespace Engine;
 
 /// <summary>
@@ -12,6 +15,8 @@ public sealed class ValueTween<T> : Tween
     private readonly T m_to;
     private T m_from = default!;
     private bool m_hasFrom;
+    // one of the built-in interpolators: computed here, without the delegate call
+    private readonly bool m_builtIn;
 
     public ValueTween(Func<T> getter, Action<T> setter, T to, float duration, Interpolator<T> interpolator) : base(Ease.OutQuad)
     {
@@ -20,6 +25,16 @@ public sealed class ValueTween<T> : Tween
         m_interpolator = interpolator ?? throw new ArgumentNullException(nameof(interpolator));
         m_to = to;
         m_duration = duration > 0f ? duration : 0.0;
+        m_builtIn = IsBuiltIn(interpolator);
+        if (m_builtIn) m_kind = typeof(T) == typeof(float) ? TweenKind.Float : typeof(T) == typeof(Vector3) ? TweenKind.Vector3 : typeof(T) == typeof(Quaternion) ? TweenKind.Quaternion : TweenKind.Other;
+    }
+
+    private static bool IsBuiltIn(Interpolator<T> interpolator)
+    {
+        if (typeof(T) == typeof(float)) return ReferenceEquals(interpolator, Interpolators.Float);
+        if (typeof(T) == typeof(Vector3)) return ReferenceEquals(interpolator, Interpolators.Vector3);
+        if (typeof(T) == typeof(Quaternion)) return ReferenceEquals(interpolator, Interpolators.Quaternion);
+        return false;
     }
 
     /// <summary>The start value: read when the tween starts, or the one given to <see cref="WithFrom"/>.</summary>
@@ -36,8 +51,21 @@ public sealed class ValueTween<T> : Tween
         return this;
     }
 
-    // the hot path: one call per playing tween and frame
-    internal override void Evaluate(double local)
+    internal override void Evaluate(double local) => Step(local);
+
+    // the hot path, one call per playing tween and frame: a started single cycle short of its end
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal void Step(double local)
+    {
+        if (m_started && local < m_finishAt && m_loops == 1)
+        {
+            m_setter(Interpolate(Easing.Evaluate(m_ease, (float)(local * m_inverseDuration))));
+            m_onUpdate?.Invoke();
+        }
+        else StepSlow(local);
+    }
+
+    private void StepSlow(double local)
     {
         if (!m_started && !Begin()) return;
         if (local >= m_finishAt)
@@ -45,9 +73,36 @@ public sealed class ValueTween<T> : Tween
             Finish();
             return;
         }
-        float p = m_loops == 1 ? (float)(local * m_inverseDuration) : Progress(local);
-        m_setter(m_interpolator(m_from, m_to, Easing.Evaluate(m_ease, p)));
+        m_setter(Interpolate(Easing.Evaluate(m_ease, Progress(local))));
         m_onUpdate?.Invoke();
+    }
+
+    // the same arithmetic as the built-in interpolators; the type tests fold away when the code is compiled for T
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private T Interpolate(float t)
+    {
+        if (m_builtIn)
+        {
+            if (typeof(T) == typeof(float))
+            {
+                float a = Unsafe.As<T, float>(ref Unsafe.AsRef(in m_from)), b = Unsafe.As<T, float>(ref Unsafe.AsRef(in m_to));
+                float v = a + (b - a) * t;
+                return Unsafe.As<float, T>(ref v);
+            }
+            if (typeof(T) == typeof(Vector3))
+            {
+                Vector3 a = Unsafe.As<T, Vector3>(ref Unsafe.AsRef(in m_from)), b = Unsafe.As<T, Vector3>(ref Unsafe.AsRef(in m_to));
+                Vector3 v = a + (b - a) * t;
+                return Unsafe.As<Vector3, T>(ref v);
+            }
+            if (typeof(T) == typeof(Quaternion))
+            {
+                Quaternion a = Unsafe.As<T, Quaternion>(ref Unsafe.AsRef(in m_from)), b = Unsafe.As<T, Quaternion>(ref Unsafe.AsRef(in m_to));
+                Quaternion v = Quaternion.Normalize(Quaternion.Slerp(a, b, t));
+                return Unsafe.As<Quaternion, T>(ref v);
+            }
+        }
+        return m_interpolator(m_from, m_to, t);
     }
 
     private protected override void Capture()
@@ -55,7 +110,7 @@ public sealed class ValueTween<T> : Tween
         if (!m_hasFrom) m_from = m_getter();
     }
 
-    private protected override void Apply(float eased) => m_setter(m_interpolator(m_from, m_to, eased));
+    private protected override void Apply(float eased) => m_setter(Interpolate(eased));
 
     private protected override void ApplyEnd() => m_setter(m_to);
 }

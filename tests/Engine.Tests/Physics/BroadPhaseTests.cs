@@ -11,11 +11,14 @@ public class BroadPhaseTests : PhysicsTest
 {
     private sealed record Shape(GameObject Go, Collider Collider, bool Trigger, bool Body, float Radius, Vector3 Size);
 
+    /// <param name="farAway">a few triggers and bodies far off, so that the triggers' cells are too spread out for a dense table</param>
     [Theory]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    public void Every_touching_pair_hears_one_contact_step_per_step_on_each_side(int seed)
+    [InlineData(1, false)]
+    [InlineData(2, false)]
+    [InlineData(3, false)]
+    [InlineData(4, true)]
+    [InlineData(5, true)]
+    public void Every_touching_pair_hears_one_contact_step_per_step_on_each_side(int seed, bool farAway)
     {
         var random = new Random(seed);
         float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
@@ -28,6 +31,9 @@ public class BroadPhaseTests : PhysicsTest
             bool body = i == 4 || (i != 0 && random.NextDouble() < 0.5);
             shapes.Add(MakeShape($"s{i}", sphere, R(0.2f, 1.2f), size, trigger, body, new Vector3(R(0, 40), R(-1, 1), R(0, 40))));
         }
+        if (farAway)
+            for (int i = 0; i < 6; i++)
+                shapes.Add(MakeShape($"far{i}", i % 2 == 0, 0.8f, new Vector3(2, 1, 2), i < 3, i >= 2, new Vector3(50_000 + R(0, 3), 0, -40_000 + R(0, 3))));
 
         for (int step = 0; step < 4; step++)
         {

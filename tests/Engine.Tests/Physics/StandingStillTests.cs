@@ -48,6 +48,48 @@ public class StandingStillTests : PhysicsTest
         Assert.Contains("Exit pad worker", TakeContacts());
     }
 
+    public static TheoryData<string, bool> Switches => new()
+    {
+        { "pad no longer a trigger", false },
+        { "ball turned into a trigger", true },
+        { "body switched off", false },
+        { "body destroyed", false },
+        { "body on the parent", true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Switches))]
+    public void A_switch_that_makes_or_breaks_a_contact_is_seen_while_nothing_moves(string change, bool touches)
+    {
+        var pad = Area("pad", Vector3.Zero);
+        var holder = Make("holder");
+        var ball = Ball("ball", new Vector3(0.5f, 0, 0));
+        ball.transform.SetParent(holder.transform, true);
+        for (int i = 0; i < 3; i++) StepOnce();
+        Assert.True(Touches("pad", "ball"));
+
+        var body = ball.GetComponent<Rigidbody>()!;
+        switch (change)
+        {
+            case "pad no longer a trigger": pad.GetComponent<BoxCollider>()!.isTrigger = false; break;
+            case "ball turned into a trigger":
+                // still touching: a trigger with a body meets the pad as before
+                ball.GetComponent<SphereCollider>()!.isTrigger = true;
+                break;
+            case "body switched off": body.enabled = false; break;
+            case "body destroyed": EngineObject.Destroy(body); break;
+            case "body on the parent":
+                EngineObject.Destroy(body);
+                StepOnce();
+                Assert.False(Touches("pad", "ball"));
+                holder.AddComponent<Rigidbody>();
+                break;
+        }
+        StepOnce();
+        StepOnce();
+        Assert.Equal(touches, Touches("pad", "ball"));
+    }
+
     [Fact]
     public void A_collider_without_a_body_meets_a_trigger_with_one_once_such_a_trigger_comes()
     {

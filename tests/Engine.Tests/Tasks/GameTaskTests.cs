@@ -103,6 +103,43 @@ public class GameTaskTests
         Assert.Equal(frames, resumedAt);
     }
 
+    [Fact]
+    public void Many_delays_resume_at_their_first_frame_in_the_order_they_were_made()
+    {
+        // ties, waits made while others resume, and many coming due in one frame
+        var rt = Runtime.Create(1);
+        var random = new Random(11);
+        var resumed = new List<(int Frame, int Made, int MadeIn, double Time, double Before, double Due)>();
+        int made = 0;
+
+        async Task Wait(float seconds, int again)
+        {
+            while (true)
+            {
+                int order = made++, madeIn = Time.frameCount;
+                double due = Time.timeAsDouble + seconds;
+                await GameTask.Delay(seconds);
+                resumed.Add((Time.frameCount, order, madeIn, Time.timeAsDouble, Time.timeAsDouble - Time.deltaTime, due));
+                if (again-- == 0) return;
+                seconds = random.Next(0, 8) * 0.125f;
+            }
+        }
+
+        for (int i = 0; i < 300; i++) Wait(random.Next(0, 20) * 0.1f, i % 3).Forget();
+        rt.RunFrames(60, Dt);
+
+        Assert.Equal(600, resumed.Count);
+        for (int i = 0; i < resumed.Count; i++)
+        {
+            var r = resumed[i];
+            Assert.True(r.Frame > r.MadeIn && r.Time + 1e-6 >= r.Due, $"{r} resumed early");
+            Assert.True(r.Frame == r.MadeIn + 1 || r.Before + 1e-6 < r.Due, $"{r} resumed late");
+            if (i == 0) continue;
+            var p = resumed[i - 1];
+            Assert.True(p.Frame < r.Frame || (p.Frame == r.Frame && p.Made < r.Made), $"{p} before {r}");
+        }
+    }
+
     public enum CancelKind { Delay, DelayRealtime, NextFrame, EndOfFrame, WaitUntil, Attached }
 
     [Theory]

@@ -163,4 +163,53 @@ public class TweenControlTests
             Debug.RemoveSink(sink);
         }
     }
+
+    [Fact]
+    public void Tweens_that_end_early_leave_the_others_playing_in_the_order_they_were_built()
+    {
+        var rt = Runtime.Create(1);
+        var order = new List<string>();
+        var tweens = new Dictionary<string, Tween>();
+        foreach (var name in new[] { "a", "b", "c", "d", "e", "f" })
+            tweens[name] = Tweens.To(() => 0f, _ => { }, 1f, 0.5f).OnComplete(() => order.Add(name));
+        rt.Step(Dt);
+
+        tweens["b"].Kill();      // between frames
+        tweens["e"].Complete();  // ends inside the call
+        Assert.Equal(4, Tweens.Manager.ActiveCount);
+        rt.Step(Dt);
+        tweens["a"].Kill();
+        var late = Tweens.To(() => 0f, _ => { }, 1f, 0.5f).OnComplete(() => order.Add("late"));
+        rt.RunFor(0.6f, Dt);
+
+        // c, d and f end in one frame, in the order they were built; the one built later comes after them
+        Assert.Equal(new[] { "e", "c", "d", "f", "late" }, order);
+        Assert.True(late.IsComplete);
+        Assert.Equal(0, Tweens.Manager.ActiveCount);
+    }
+
+    [Fact]
+    public void A_paused_tween_holds_and_counts_its_time_from_when_it_plays()
+    {
+        var rt = Runtime.Create(1);
+        float value = 0f;
+        var tween = Tweens.To(() => value, v => value = v, 1f, 1f).WithEase(Ease.Linear).Pause();
+        rt.RunFor(0.5f, Dt);
+        Assert.Equal(0f, value);
+        Assert.False(tween.HasStarted);
+
+        tween.Play();
+        rt.RunFor(0.5f, Dt);
+        Assert.InRange(value, 0.5f - 1.5f * Dt, 0.5f + 1.5f * Dt); // from the play on, not from the build
+        tween.Pause();
+        float held = value;
+        rt.RunFor(1f, Dt);
+        Assert.Equal(held, value);
+        Assert.True(tween.IsActive);
+
+        tween.Play();
+        rt.RunFor(0.6f, Dt);
+        Assert.True(tween.IsComplete);
+        Assert.Equal(1f, value);
+    }
 }

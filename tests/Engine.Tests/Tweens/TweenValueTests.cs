@@ -111,4 +111,37 @@ public class TweenValueTests
         Assert.Equal(new Vector3(1f, 0.5f, 3f), slot.localScale);
         Assert.Equal(new Color(1f, 1f, 1f, 0f), tint);
     }
+
+    [Theory]
+    [InlineData(Ease.OutQuad, 1, LoopType.Restart)]
+    [InlineData(Ease.Linear, 1, LoopType.Restart)]
+    [InlineData(Ease.OutBack, 1, LoopType.Restart)]
+    [InlineData(Ease.InOutSine, 3, LoopType.Yoyo)]
+    [InlineData(Ease.OutBounce, 2, LoopType.Restart)]
+    public void Built_in_value_kinds_write_what_their_interpolators_compute(Ease ease, int loops, LoopType loopType)
+    {
+        // the runner computes the built-in kinds itself: a tween through a wrapping interpolator takes the general path
+        var rt = Runtime.Create(1);
+        var floats = Pair(Interpolators.Float, 2f, -3f, ease, loops, loopType);
+        var vectors = Pair(Interpolators.Vector3, new Vector3(1, 2, 3), new Vector3(-4, 0.5f, 8), ease, loops, loopType);
+        var turns = Pair(Interpolators.Quaternion, MathEx.Euler(10, 20, 30), MathEx.Euler(-40, 170, 5), ease, loops, loopType);
+        var counts = Pair(Interpolators.Int, 3, 250, ease, loops, loopType);
+        for (int frame = 0; frame < 60; frame++)
+        {
+            rt.Step(Dt);
+            Assert.Equal(floats.Slow(), floats.Fast());
+            Assert.Equal(vectors.Slow(), vectors.Fast());
+            Assert.Equal(turns.Slow(), turns.Fast());
+            Assert.Equal(counts.Slow(), counts.Fast());
+        }
+        Assert.Equal(-3f, floats.Fast()); // ended: on the end value, after an odd number of yoyo cycles too
+    }
+
+    private static (Func<T> Fast, Func<T> Slow) Pair<T>(Interpolator<T> builtIn, T from, T to, Ease ease, int loops, LoopType loopType)
+    {
+        T fast = from, slow = from;
+        Tweens.To(() => fast, v => fast = v, to, 0.3f, builtIn).WithEase(ease).WithLoops(loops, loopType);
+        Tweens.To(() => slow, v => slow = v, to, 0.3f, (a, b, t) => builtIn(a, b, t)).WithEase(ease).WithLoops(loops, loopType);
+        return (() => fast, () => slow);
+    }
 }
