@@ -37,7 +37,7 @@ public static class Program
 
     public static int Main(string[] args)
     {
-        if (args.Length == 1 && args[0] == Headless.HeadlessBenchmark.ChildArgument) return Headless.HeadlessBenchmark.RunHere();
+        if (args.Length == 2 && args[0] == Headless.HeadlessBenchmark.ChildArgument) return Headless.HeadlessBenchmark.RunHere(warmUp: args[1] == "warm");
         if (args.Length == 5 && args[0] == Playthrough.SoakBenchmark.ChildArgument) return Playthrough.SoakBenchmark.RunHere(args[1..]);
         Application.Define(Game);
         if (args.Length == 0 || args[0] is "-h" or "--help" or "list")

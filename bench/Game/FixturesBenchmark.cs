@@ -54,6 +54,7 @@ public sealed class FixturesBenchmark : IBenchmark
             output.WriteLine($"    the cash box and delivery point for sale (baseline): {Measure.Spread(unbought, "F0")}");
             output.WriteLine($"    cost of the fixtures: the bought level runs {Measure.Spread(ratios)} times slower than the baseline");
             output.WriteLine($"    in the hour: {hour.Served} couriers served, {hour.Collected} cash box collections, {hour.Writes / (double)Minutes:F1} store writes a minute");
+            output.WriteLine($"    bytes a frame: {hour.MeanBytes:F0} on average; {hour.AllocatingFrames} of {Minutes * FramesPerMinute} frames allocate (the cash box's and the couriers' cycles, the store's writes)");
             var counts = hour.Objects;
             output.WriteLine($"    objects alive at minutes 1, 5, 15, 30, 60: {counts[0]}, {counts[4]}, {counts[14]}, {counts[29]}, {counts[59]} (most {counts.Max()})");
             if (storage != "in memory") continue;
@@ -68,13 +69,14 @@ public sealed class FixturesBenchmark : IBenchmark
         return ok;
     }
 
-    private readonly record struct Hour(double SimulatedPerWallSecond, int[] Objects, int Served, int Collected, int Writes);
+    private readonly record struct Hour(double SimulatedPerWallSecond, int[] Objects, int Served, int Collected, int Writes, double MeanBytes, int AllocatingFrames);
 
     /// <summary>Plays the hour with the store under <paramref name="root"/>; the objects alive are counted after each minute.</summary>
     private static Hour Play(string root, bool withFixtures)
     {
         var objects = new int[Minutes];
-        int served = 0, collected = 0, writes = 0;
+        int served = 0, collected = 0, writes = 0, allocating = 0;
+        long bytes = 0;
         var dir = Path.Combine(root, "meridax-bench-" + Guid.NewGuid().ToString("N"));
         var rt = Runtime.Create(7);
         try
@@ -103,7 +105,11 @@ public sealed class FixturesBenchmark : IBenchmark
             {
                 for (int f = 0; f < FramesPerMinute; f++)
                 {
+                    long before = GC.GetAllocatedBytesForCurrentThread();
                     rt.Step(Frame);
+                    long used = GC.GetAllocatedBytesForCurrentThread() - before;
+                    bytes += used;
+                    if (used > 0) allocating++;
                     served += Serve(couriers, warehouse, thrown);
                     // a bundle can be taken once its throw has landed
                     if (thrown.Count > 0 && f % 30 == 0)
@@ -121,7 +127,7 @@ public sealed class FixturesBenchmark : IBenchmark
                 objects[minute] = rt.AllObjects(includeInactive: true).Count();
             }
             double wall = Stopwatch.GetElapsedTime(start).TotalSeconds;
-            return new Hour(Minutes * 60 / wall, objects, served, collected, writes);
+            return new Hour(Minutes * 60 / wall, objects, served, collected, writes, bytes / (double)(Minutes * FramesPerMinute), allocating);
         }
         finally
         {

@@ -10,7 +10,9 @@ namespace Bench.Headless;
 /// new process that boots the game into level 2 from a saved store and plays five minutes of frames of 1/60 s
 /// as fast as it can once the level runs, the worker walking round the store by a replayed script. Reported:
 /// simulated seconds per second of the wall clock in the first minute of play, its first 10 s and the fifth
-/// minute, and the time the boot takes until the level runs. Goal: at least 500x from the first minute.
+/// minute, the time the boot takes until the level runs and the time the main thread spends in the JIT; once
+/// with the code warm-up the desktop host starts (<see cref="CodeWarmUp"/>) and once without it. Goal: at
+/// least 500x from the first minute.
 /// </summary>
 public sealed class HeadlessBenchmark : IBenchmark
 {
@@ -26,32 +28,42 @@ public sealed class HeadlessBenchmark : IBenchmark
 
     public bool Run(TextWriter output)
     {
-        var first = new List<double>();
-        var fifth = new List<double>();
-        var firstTen = new List<double>();
-        var boot = new List<double>();
-        var beforeBoot = new List<double>();
+        var warm = new Dictionary<string, List<double>>();
+        var cold = new Dictionary<string, List<double>>();
+        // the two kinds take turns, so a machine that gets busier meanwhile weighs on both alike
         for (int run = 0; run < Runs; run++)
         {
-            var figures = RunChild(output);
-            if (figures == null) return false;
-            first.Add(figures["minute1"]);
-            fifth.Add(figures[$"minute{Minutes}"]);
-            firstTen.Add(figures["first10s"]);
-            boot.Add(figures["bootMs"]);
-            beforeBoot.Add(figures["startupMs"]);
+            if (!RunChild(output, warmUp: true, warm) || !RunChild(output, warmUp: false, cold)) return false;
         }
-        output.WriteLine($"{Runs} fresh processes, level 2 from a saved store, the worker walking; median (min to max):");
-        output.WriteLine($"  first minute of play     : {Measure.Spread(first, "F0")} x real time (goal >= 500)");
-        output.WriteLine($"  its first 10 s           : {Measure.Spread(firstTen, "F0")} x");
-        output.WriteLine($"  fifth minute             : {Measure.Spread(fifth, "F0")} x");
-        output.WriteLine($"  boot until the level runs: {Measure.Spread(boot, "F0")} ms (process start to the boot: {Measure.Spread(beforeBoot, "F0")} ms)");
-        return first.Order().ElementAt(Runs / 2) >= 500;
+        output.WriteLine($"{Runs} fresh processes of each kind, level 2 from a saved store, the worker walking; median (min to max),");
+        output.WriteLine("  with the code warm-up the host starts at boot | without it:");
+        void Line(string what, string key, string unit)
+            => output.WriteLine($"  {what,-32}: {Measure.Spread(warm[key], "F0"),-18} | {Measure.Spread(cold[key], "F0")} {unit}");
+        Line("first minute of play", "minute1", "x real time (goal >= 500)");
+        Line("its first 10 s", "first10s", "x");
+        Line("fifth minute", $"minute{Minutes}", "x");
+        Line("boot until the level runs", "bootMs", "ms");
+        Line("process start to the boot", "startupMs", "ms");
+        Line("JIT on the main thread: boot", "jitBoot", "ms");
+        Line("JIT on the main thread: minute 1", "jit1", "ms");
+        return warm["minute1"].Order().ElementAt(Runs / 2) >= 500;
     }
-    private static Dictionary<string, double>? RunChild(TextWriter output) => ChildRun.Run(output, ChildArgument)?.Figures;
+
+    /// <summary>One fresh process; its figures are added to <paramref name="into"/> by name. False when it failed.</summary>
+    private static bool RunChild(TextWriter output, bool warmUp, Dictionary<string, List<double>> into)
+    {
+        var figures = ChildRun.Run(output, ChildArgument, warmUp ? "warm" : "cold")?.Figures;
+        if (figures == null) return false;
+        foreach (var (name, value) in figures)
+        {
+            if (!into.TryGetValue(name, out var list)) into[name] = list = new List<double>();
+            list.Add(value);
+        }
+        return true;
+    }
 
     /// <summary>One run, in this fresh process: prints a line "figures name=value ...".</summary>
-    public static int RunHere()
+    public static int RunHere(bool warmUp)
     {
         double startupMs = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds;
         var dir = Path.Combine(Path.GetTempPath(), "meridax-headless-" + Environment.ProcessId);
@@ -66,6 +78,8 @@ public sealed class HeadlessBenchmark : IBenchmark
                 BootScene = "boot",
                 ContentAssemblies = [typeof(MERIDAX.GameManager).Assembly],
             });
+            // as the desktop host does once it has read its options
+            if (warmUp) CodeWarmUp.Start(Application.Game);
             DataDirectory.Override = dir;
             File.WriteAllText(DataDirectory.PreferencesFile, """{ "version": 1, "values": { "level_data": { "int": 2 } } }""");
             var rt = Runtime.Create(1);
@@ -82,6 +96,8 @@ public sealed class HeadlessBenchmark : IBenchmark
                 rt.Step(Frame);
             }
             figures.Append(CultureInfo.InvariantCulture, $" bootMs={Stopwatch.GetElapsedTime(begin).TotalMilliseconds:F1} bootFrames={boot}");
+            double jitBoot = MainThreadJitMs();
+            figures.Append(CultureInfo.InvariantCulture, $" jitBoot={jitBoot:F1}");
             long minuteStart = Stopwatch.GetTimestamp(), playStart = minuteStart;
             for (int f = 1; f <= Minutes * FramesPerMinute; f++)
             {
@@ -90,6 +106,7 @@ public sealed class HeadlessBenchmark : IBenchmark
                 if (f % FramesPerMinute != 0) continue;
                 long now = Stopwatch.GetTimestamp();
                 figures.Append(CultureInfo.InvariantCulture, $" minute{f / FramesPerMinute}={60 / Stopwatch.GetElapsedTime(minuteStart, now).TotalSeconds:F1}");
+                if (f == FramesPerMinute) figures.Append(CultureInfo.InvariantCulture, $" jit1={MainThreadJitMs() - jitBoot:F1}");
                 minuteStart = now;
             }
             if (MERIDAX.GameManager.Instance.GetGameState() != MERIDAX.EGameState.STARTED)
@@ -104,6 +121,9 @@ public sealed class HeadlessBenchmark : IBenchmark
             try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
         }
     }
+
+    /// <summary>The time this thread has spent compiling methods so far.</summary>
+    private static double MainThreadJitMs() => System.Runtime.JitInfo.GetCompilationTime(currentThread: true).TotalMilliseconds;
 
     /// <summary>The worker walks a square round the store, over and over.</summary>
     private static string WalkScript(int seconds)

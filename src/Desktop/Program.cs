@@ -28,6 +28,7 @@ public static class Program
         var options = HostOptions.Read("Meridax", args, table, out int exitCode);
         if (options is null) return exitCode;
         if (checkImage != null) return ImageCheck.Run(checkImage);
+        CodeWarmUp.Start(Game, typeof(Program).Assembly);
         return DesktopHost.Launch(options, SceneCatalog.Built());
     }
 }

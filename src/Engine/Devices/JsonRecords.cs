@@ -30,8 +30,11 @@ public static class JsonRecords
     public static string Serialize(object record)
     {
         ArgumentNullException.ThrowIfNull(record);
-        return JsonSerializer.Serialize(record, record.GetType(), s_options);
+        return RecordWriter.TryWrite(record) ?? JsonSerializer.Serialize(record, record.GetType(), s_options);
     }
+
+    /// <summary>The general serializer's text of <paramref name="record"/>, which <see cref="Serialize"/> must match.</summary>
+    internal static string SerializeGeneral(object record) => JsonSerializer.Serialize(record, record.GetType(), s_options);
 
     /// <summary>The record in <paramref name="json"/>, or null for the JSON literal null.</summary>
     /// <exception cref="JsonException">The text is not JSON or does not fit the record; the message names the member.</exception>

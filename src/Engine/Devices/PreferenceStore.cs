@@ -40,6 +40,7 @@ public sealed class PreferenceStore
     private bool m_orderStale = true;
     private readonly ArrayBufferWriter<byte> m_encoded = new();
     private Utf8JsonWriter? m_writer;
+    private readonly string m_tempPath;
     private string? m_saveProblem;
     private bool m_dirty;
 
@@ -47,6 +48,7 @@ public sealed class PreferenceStore
     public PreferenceStore(string path)
     {
         Path = System.IO.Path.GetFullPath(path);
+        m_tempPath = AtomicFile.TempPathOf(Path);
         Load();
     }
 
@@ -164,7 +166,7 @@ public sealed class PreferenceStore
     {
         try
         {
-            AtomicFile.WriteAllBytes(Path, Encode());
+            AtomicFile.WriteAllBytes(Path, m_tempPath, Encode());
             m_dirty = false;
             if (m_saveProblem != null) Debug.Log($"Preferences are written to '{Path}' again.");
             m_saveProblem = null;

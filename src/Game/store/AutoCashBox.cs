@@ -10,5 +10,5 @@ public class AutoCashBox : Sellable
     /// <summary>Cash places given a cash object since the last collection, never more than the box has.</summary>
     public int FilledSlot;
 
-    public override string GetDataKey => string.Format("{0}_{1}_{2}", CommonTypes.AUTO_CASH_BOX_DATA_KEY, LevelService.GetCachedLevelId(), Id);
+    public override string GetDataKey => DataKeys.OfFixture(CommonTypes.AUTO_CASH_BOX_DATA_KEY, Id);
 }

@@ -32,7 +32,7 @@ public class AutoCashBoxComponent : SellableComponent
 
     public override void Initialize()
     {
-        var record = DataService.LoadObjectWithKey<AutoCashBox>(string.Format("{0}_{1}_{2}", CommonTypes.AUTO_CASH_BOX_DATA_KEY, LevelService.GetCachedLevelId(), m_id));
+        var record = DataService.LoadObjectWithKey<AutoCashBox>(DataKeys.OfFixture(CommonTypes.AUTO_CASH_BOX_DATA_KEY, m_id));
         sellable = record;
         base.Initialize();
         RepairRecord(record);

@@ -15,5 +15,5 @@ public class CashBox : BaseModel
 
     public bool IsInitialized;
 
-    public override string GetDataKey => string.Format("{0}_{1}_{2}", CommonTypes.CASH_BOX_DATA_KEY, LevelService.CACHED_LEVEL_ID, Id);
+    public override string GetDataKey => DataKeys.OfFixture(CommonTypes.CASH_BOX_DATA_KEY, Id);
 }

@@ -40,7 +40,7 @@ public class CashBoxComponent : BaseComponent
 
     private void InitializeData()
     {
-        cashBox = DataService.LoadObjectWithKey<CashBox>(string.Format("{0}_{1}_{2}", CommonTypes.CASH_BOX_DATA_KEY, LevelService.CACHED_LEVEL_ID, m_id));
+        cashBox = DataService.LoadObjectWithKey<CashBox>(DataKeys.OfFixture(CommonTypes.CASH_BOX_DATA_KEY, m_id));
         if (!cashBox.IsInitialized)
         {
             cashBox.Id = m_id;

@@ -10,5 +10,5 @@ public class Delivery : Sellable
     /// </summary>
     public List<int> CashBundles = new();
 
-    public override string GetDataKey => string.Format("{0}_{1}_{2}", CommonTypes.DELIVERY_DATA_KEY, LevelService.GetCachedLevelId(), Id);
+    public override string GetDataKey => DataKeys.OfFixture(CommonTypes.DELIVERY_DATA_KEY, Id);
 }

@@ -25,7 +25,7 @@ public class DeliveryComponent : SellableComponent
 
     public override void Initialize()
     {
-        var record = DataService.LoadObjectWithKey<Delivery>(string.Format("{0}_{1}_{2}", CommonTypes.DELIVERY_DATA_KEY, LevelService.GetCachedLevelId(), m_id));
+        var record = DataService.LoadObjectWithKey<Delivery>(DataKeys.OfFixture(CommonTypes.DELIVERY_DATA_KEY, m_id));
         sellable = record;
         base.Initialize();
         foreach (var courier in m_couriers)

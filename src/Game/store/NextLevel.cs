@@ -4,5 +4,5 @@ using MERIDAX;
 [Serializable]
 public class NextLevel : Sellable
 {
-    public override string GetDataKey => string.Format("{0}_{1}", CommonTypes.NEXT_LEVEL_DATA_KEY, LevelService.GetCachedLevelId());
+    public override string GetDataKey => DataKeys.OfLevel(CommonTypes.NEXT_LEVEL_DATA_KEY);
 }

@@ -15,7 +15,7 @@ public class NextLevelComponent : SellableComponent
 
     public override void Initialize()
     {
-        sellable = DataService.LoadObjectWithKey<NextLevel>(string.Format("{0}_{1}", CommonTypes.NEXT_LEVEL_DATA_KEY, LevelService.GetCachedLevelId()));
+        sellable = DataService.LoadObjectWithKey<NextLevel>(DataKeys.OfLevel(CommonTypes.NEXT_LEVEL_DATA_KEY));
         base.Initialize();
         EventService.AddListener<SellablePurchasedEvent>(OnSellablePurchased);
         UpdateContent();
