@@ -32,6 +32,8 @@ public abstract class Component : EngineObject
     private bool m_enabled = true;
 
     internal bool m_awoken;
+    /// <summary>The owner's active-in-hierarchy flag, kept here so that the hook loops need not read the owner.</summary>
+    internal bool m_ownerActive;
     internal bool m_started;
     internal bool m_startQueued;
     /// <summary>Physics steps run when the start hook ran: contacts older than that are news to it.</summary>
@@ -66,6 +68,7 @@ public abstract class Component : EngineObject
     {
         m_gameObject = owner;
         m_transform = owner.TransformUnchecked;
+        m_ownerActive = owner.m_activeInHierarchy;
         m_hooks = HookTable.Get(GetType());
     }
 
@@ -96,7 +99,7 @@ public abstract class Component : EngineObject
     /// <summary>Enabled and on an object active in the hierarchy.</summary>
     public bool isActiveAndEnabled => m_enabled && !m_destroyed && m_gameObject is { m_destroyed: false, m_activeInHierarchy: true };
 
-    internal bool ReceivesHooks => m_started && m_enabled && !m_destroyed && m_gameObject!.m_activeInHierarchy;
+    internal bool ReceivesHooks => m_started && m_enabled && !m_destroyed && m_ownerActive;
 
     public string tag => gameObject.tag;
 

@@ -135,7 +135,7 @@ internal sealed class DestroyQueue
                 if (c.m_awoken) m_runtime.Invoke(c, static x => x.OnDestroy(), "OnDestroy");
                 m_hooks.MarkDestroyed(c);
             }
-            o.m_activeInHierarchy = false;
+            o.SetActiveInHierarchy(false);
             o.m_destroyed = true;
             o.TransformUnchecked.m_destroyed = true;
             o.TransformUnchecked.m_destroyQueued = true;

@@ -83,6 +83,14 @@ public sealed class GameObject : EngineObject
     /// <summary>Sets the flag of an object outside every scene, where no hook can run (loaders).</summary>
     internal void SetActiveSelfDetached(bool value) => m_activeSelf = IsDetached ? value : throw new InvalidOperationException($"'{name}' is in a scene; use SetActive.");
 
+    /// <summary>Sets the active-in-hierarchy flag here and on the components, which keep a copy.</summary>
+    internal void SetActiveInHierarchy(bool value)
+    {
+        m_activeInHierarchy = value;
+        var comps = m_components;
+        for (int i = 0; i < comps.Count; i++) comps[i].m_ownerActive = value;
+    }
+
     // the list itself, not an interface: the contact and frame loops index it without interface calls
     internal List<Component> ComponentList => m_components;
 
@@ -108,7 +116,13 @@ public sealed class GameObject : EngineObject
     {
         c.Bind(this);
         m_components.Add(c);
+        Interlocked.Increment(ref s_componentStamp);
     }
+
+    private static int s_componentStamp;
+
+    /// <summary>Counts components added to or removed from any object: lists of an object's components kept elsewhere are stale once it moved.</summary>
+    internal static int ComponentStamp => Volatile.Read(ref s_componentStamp);
 
     internal void RemoveComponent(Component c)
     {
@@ -116,6 +130,7 @@ public sealed class GameObject : EngineObject
         {
             if (!ReferenceEquals(m_components[i], c)) continue;
             m_components.RemoveAt(i);
+            Interlocked.Increment(ref s_componentStamp);
             return;
         }
     }

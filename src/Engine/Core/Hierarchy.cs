@@ -182,7 +182,7 @@ internal sealed class Hierarchy
     {
         bool now = parentOn && go.activeSelf && !go.IsDetached && !go.m_destroyed;
         bool was = go.m_activeInHierarchy;
-        go.m_activeInHierarchy = now;
+        go.SetActiveInHierarchy(now);
         if (now && !was) turnedOn.Add(go);
         var children = go.TransformUnchecked.ChildList;
         for (int i = 0; i < children.Count; i++) SetActivity(children[i].GameObjectUnchecked, now, turnedOn);

@@ -17,9 +17,10 @@ public sealed class Transform : EngineObject, IEnumerable<Transform>
     private readonly List<Transform> m_children = new();
     private Transform? m_parent;
 
+    // position and scale side by side: what a step reads of a collider's transform that has no parent
     private Vector3 m_localPosition;
-    private Quaternion m_localRotation = Quaternion.Identity;
     private Vector3 m_localScale = Vector3.One;
+    private Quaternion m_localRotation = Quaternion.Identity;
 
     // the world placement as last worked out; stale while m_stale. A stale transform's descendants are all
     // stale too, so marking a subtree stops where it meets one already marked.

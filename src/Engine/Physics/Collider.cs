@@ -23,6 +23,12 @@ public abstract class Collider : Component
     /// <summary>Its place in the physics world's list of the last step (-1: not in it); that list keeps its world shape.</summary>
     internal int m_proxyIndex = -1;
 
+    // the components its contacts are told to: its object's with contact hooks, then its body's object's from
+    // m_bodyReceiversFrom on; valid while m_receiversKey holds
+    internal Component[] m_receivers = Array.Empty<Component>();
+    internal int m_receiverCount, m_bodyReceiversFrom;
+    internal long m_receiversKey = -1;
+
     // what the world shape in that list was worked out from
     private int m_shapeVersion = -1;
     private Vector3 m_shapeCentre;

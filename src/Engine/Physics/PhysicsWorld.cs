@@ -456,6 +456,8 @@ public sealed class PhysicsWorld : IRuntimeService
         {
             ref var a = ref proxies[i];
             if (a.Trigger && !a.Gridded) continue; // a large trigger meets everything in LargeTriggerPairs
+            // the grid holds triggers only: one without a body finds nothing there while no trigger has one
+            if (a.Trigger && !a.HasBody && m_bodyTriggerCount == 0) continue;
             if (HalfWidth(a.Box) <= m_margin)
             {
                 CentreCellPairs(i);
@@ -644,36 +646,68 @@ public sealed class PhysicsWorld : IRuntimeService
     private void Send(Collider self, Collider other, Hook hook)
     {
         if (self.m_destroyed || other.m_destroyed) return;
-        var owner = self.OwnerUnchecked!;
-        SendTo(owner, other, hook);
-        var body = self.m_cachedBody;
-        if (body is not null && !body.m_destroyed && !ReferenceEquals(body.OwnerUnchecked, owner)) SendTo(body.OwnerUnchecked!, other, hook);
+        long key = ((long)GameObject.ComponentStamp << 32) | (uint)m_hierarchyStamp;
+        if (self.m_receiversKey != key) FindReceivers(self, key);
+        var receivers = self.m_receivers;
+        for (int i = 0; i < self.m_receiverCount; i++)
+        {
+            // a hook of the object's own components may have destroyed the body
+            if (i == self.m_bodyReceiversFrom && (self.m_cachedBody is not { m_destroyed: false })) return;
+            Tell(receivers[i], other, hook);
+        }
     }
 
-    private void SendTo(GameObject go, Collider other, Hook hook)
+    /// <summary>Lists the components with contact hooks of the collider's object, then of its body's object if that differs.</summary>
+    private static void FindReceivers(Collider self, long key)
     {
-        if (go.m_destroyed || !go.m_activeInHierarchy) return;
+        var owner = self.OwnerUnchecked!;
+        var body = self.m_cachedBody;
+        var bodyOwner = body is not null && !body.m_destroyed && !ReferenceEquals(body.OwnerUnchecked, owner) ? body.OwnerUnchecked : null;
+        int count = CountReceivers(owner) + (bodyOwner is null ? 0 : CountReceivers(bodyOwner));
+        if (self.m_receivers.Length < count) self.m_receivers = new Component[count];
+        int n = AddReceivers(owner, self.m_receivers, 0);
+        self.m_bodyReceiversFrom = n;
+        if (bodyOwner is not null) n = AddReceivers(bodyOwner, self.m_receivers, n);
+        Array.Clear(self.m_receivers, n, self.m_receivers.Length - n);
+        self.m_receiverCount = n;
+        self.m_receiversKey = key;
+    }
+
+    private static int CountReceivers(GameObject go)
+    {
+        var comps = go.ComponentList;
+        int n = 0;
+        for (int i = 0; i < comps.Count; i++)
+            if ((comps[i].m_hooks & HookSet.Trigger) != 0) n++;
+        return n;
+    }
+
+    private static int AddReceivers(GameObject go, Component[] into, int n)
+    {
         var comps = go.ComponentList;
         for (int i = 0; i < comps.Count; i++)
+            if ((comps[i].m_hooks & HookSet.Trigger) != 0) into[n++] = comps[i];
+        return n;
+    }
+
+    private void Tell(Component c, Collider other, Hook hook)
+    {
+        if (!c.ReceivesHooks) return;
+        // a contact that began before a component started is told to it from the begin hook on: no end before that
+        bool startedSinceLastStep = c.m_startStep == m_freshStep;
+        if (hook == Hook.LateEnter ? !startedSinceLastStep : hook == Hook.Exit && startedSinceLastStep) return;
+        try
         {
-            var c = comps[i];
-            if ((c.m_hooks & HookSet.Trigger) == 0 || !c.ReceivesHooks) continue;
-            // a contact that began before a component started is told to it from the begin hook on: no end before that
-            bool startedSinceLastStep = c.m_startStep == m_freshStep;
-            if (hook == Hook.LateEnter ? !startedSinceLastStep : hook == Hook.Exit && startedSinceLastStep) continue;
-            try
+            switch (hook)
             {
-                switch (hook)
-                {
-                    case Hook.Enter or Hook.LateEnter: c.OnTriggerEnter(other); break;
-                    case Hook.Stay: c.OnTriggerStay(other); break;
-                    default: c.OnTriggerExit(other); break;
-                }
+                case Hook.Enter or Hook.LateEnter: c.OnTriggerEnter(other); break;
+                case Hook.Stay: c.OnTriggerStay(other); break;
+                default: c.OnTriggerExit(other); break;
             }
-            catch (Exception e)
-            {
-                m_runtime.ReportHookException(c, hook switch { Hook.Enter or Hook.LateEnter => "OnTriggerEnter", Hook.Stay => "OnTriggerStay", _ => "OnTriggerExit" }, e);
-            }
+        }
+        catch (Exception e)
+        {
+            m_runtime.ReportHookException(c, hook switch { Hook.Enter or Hook.LateEnter => "OnTriggerEnter", Hook.Stay => "OnTriggerStay", _ => "OnTriggerExit" }, e);
         }
     }
 }

@@ -91,6 +91,27 @@ public class StandingStillTests : PhysicsTest
     }
 
     [Fact]
+    public void A_listener_added_to_an_object_in_contact_hears_it_from_its_start_and_stops_when_destroyed()
+    {
+        Area("pad", Vector3.Zero);
+        var ball = Ball("ball", Vector3.Zero);
+        StepOnce();
+        StepOnce();
+        TakeContacts();
+
+        var late = ball.AddComponent<Recorder>(); // starts before the next physics step
+        StepOnce();
+        Assert.Equal(new[] { "Enter ball pad", "Stay pad ball", "Stay ball pad", "Stay ball pad" }, TakeContacts());
+        StepOnce();
+        Assert.Equal(new[] { "Stay pad ball", "Stay ball pad", "Stay ball pad" }, TakeContacts());
+
+        EngineObject.Destroy(late);
+        StepOnce();
+        StepOnce();
+        Assert.Equal(new[] { "Stay pad ball", "Stay ball pad", "Stay pad ball", "Stay ball pad" }, TakeContacts());
+    }
+
+    [Fact]
     public void A_collider_without_a_body_meets_a_trigger_with_one_once_such_a_trigger_comes()
     {
         // a shelf: no body, not a trigger; while no trigger has a body it can touch nothing
