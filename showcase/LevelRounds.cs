@@ -166,12 +166,14 @@ public sealed class LevelRounds
             ("culling", on => settings.Culling = on),
             ("near to far", on => settings.NearToFar = on),
             ("sky behind", on => settings.SkyBehind = on),
+            ("direct draws", on => settings.DirectDraws = on),
             // off: the other way of lighting
             (corners ? "light per corner" : "light per pixel", on => settings.LightPerCorner = on == corners),
         };
         var each = levers;
         levers = [.. each, ("all of them", on => { foreach (var (_, set) in each) set(on); })];
-        Console.WriteLine($"  what each saving saves, without it minus with it ({LeverPairs} pairs of {FramesPerLeverRound}-frame rounds, uncapped): frame, processor time");
+        Console.WriteLine($"  what each saving saves, without it minus with it ({LeverPairs} pairs of {FramesPerLeverRound}-frame rounds, uncapped): frame, processor time; " +
+            "and the pixels of one frame that it changes");
         foreach (var (name, set) in levers)
         {
             var wall = new List<double>();
@@ -185,8 +187,49 @@ public sealed class LevelRounds
                 wall.Add(without.Wall - with.Wall);
                 cpu.Add(without.Cpu - with.Cpu);
             }
-            Console.WriteLine($"    {name,-18} {Spread(wall)} ms   {Spread(cpu)} ms");
+            Console.WriteLine($"    {name,-18} {Spread(wall)} ms   {Spread(cpu)} ms   {PictureChange(set):P2}");
         }
+    }
+
+    /// <summary>
+    /// The share of the view's pixels a saving changes by more than a shade: the same moment drawn with it and
+    /// without it, off screen.
+    /// </summary>
+    private unsafe double PictureChange(Action<bool> set)
+    {
+        const int Shade = 8;
+        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
+        var with = Raylib.LoadRenderTexture(w, h);
+        var without = Raylib.LoadRenderTexture(w, h);
+        var world = m_runtime.GetService<RenderWorld>();
+        void Draw(RenderTexture2D target)
+        {
+            Raylib.BeginTextureMode(target);
+            m_renderer.Draw(world, w, h);
+            Raylib.EndTextureMode();
+        }
+        Draw(with);
+        set(false);
+        Draw(without);
+        set(true);
+        var a = Raylib.LoadImageFromTexture(with.Texture);
+        var b = Raylib.LoadImageFromTexture(without.Texture);
+        byte* pa = (byte*)a.Data, pb = (byte*)b.Data;
+        long changed = 0, pixels = (long)w * h;
+        for (long i = 0; i < pixels; i++)
+        {
+            for (int c = 0; c < 3; c++)
+            {
+                if (Math.Abs(pa[i * 4 + c] - pb[i * 4 + c]) <= Shade) continue;
+                changed++;
+                break;
+            }
+        }
+        Raylib.UnloadImage(a);
+        Raylib.UnloadImage(b);
+        Raylib.UnloadRenderTexture(with);
+        Raylib.UnloadRenderTexture(without);
+        return (double)changed / pixels;
     }
 
     // a lever's round: the median frame, and the processor time of all the process's threads a frame

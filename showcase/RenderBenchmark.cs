@@ -265,11 +265,13 @@ public static class RenderBenchmark
             Raylib.BeginMode3D(m_camera);
             shader.SetLighting(m_lightDir, m_lightColor, m_ambient);
             bool? lit = null;
+            shader.Begin(m_renderer.Options.DirectDraws);
             foreach (var (mesh, color, model, on) in m_meshes)
             {
                 if (lit != on) shader.SetLit((lit = on).Value);
                 shader.Draw(mesh, color, model);
             }
+            shader.End();
             Rlgl.DrawRenderBatchActive();
             Rlgl.DisableDepthMask();
             Rlgl.DisableBackfaceCulling();

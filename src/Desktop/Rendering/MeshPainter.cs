@@ -113,11 +113,14 @@ public sealed class MeshPainter
 
     private void DrawAll(List<Item> items, ref bool? lit)
     {
+        if (items.Count == 0) return;
+        m_shader.Begin(m_options.DirectDraws);
         foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items))
         {
             if (lit != item.Material.lit) m_shader.SetLit((lit = item.Material.lit).Value);
             m_shader.Draw(m_meshes[item.Primitive, item.Level], RaylibSpace.Color(item.Material.color), RaylibSpace.Model(item.World));
         }
+        m_shader.End();
     }
 
     private static float MaxAxis(in Matrix4x4 m) => MathF.Max(

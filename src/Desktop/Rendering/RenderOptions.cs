@@ -19,6 +19,9 @@ public sealed class RenderOptions
     /// <summary>The sky's gradient only where nothing covers it, after the opaque meshes.</summary>
     public bool SkyBehind { get; set; } = true;
 
+    /// <summary>Meshes drawn straight through the GL with the program bound once, instead of by Raylib's mesh call.</summary>
+    public bool DirectDraws { get; set; } = true;
+
     /// <summary>The light at the corners, blended across each triangle, instead of for each pixel.</summary>
     public bool LightPerCorner { get; set; }
 }

@@ -67,8 +67,10 @@ public sealed unsafe class SurfaceShader : IDisposable
         }
         """;
 
-    private readonly int m_lightDirection, m_lightColor, m_ambientColor, m_lit;
+    private readonly int m_lightDirection, m_lightColor, m_ambientColor, m_lit, m_colorLocation, m_mvpLocation, m_normalLocation;
     private Material m_material;
+    private Matrix4x4 m_viewProjection;
+    private bool m_direct;
 
     /// <param name="perCorner">light the corners instead of the pixels (for a renderer on the processor)</param>
     public SurfaceShader(bool perCorner = false)
@@ -81,6 +83,9 @@ public sealed unsafe class SurfaceShader : IDisposable
         m_lightColor = Raylib.GetShaderLocation(shader, "lightColor");
         m_ambientColor = Raylib.GetShaderLocation(shader, "ambientColor");
         m_lit = Raylib.GetShaderLocation(shader, "lit");
+        m_colorLocation = shader.Locs[(int)ShaderLocationIndex.ColorDiffuse];
+        m_mvpLocation = shader.Locs[(int)ShaderLocationIndex.MatrixMvp];
+        m_normalLocation = shader.Locs[(int)ShaderLocationIndex.MatrixNormal];
         Shader = shader;
         m_material = Raylib.LoadMaterialDefault();
         m_material.Shader = shader;
@@ -102,10 +107,44 @@ public sealed unsafe class SurfaceShader : IDisposable
     /// <summary>Switches lit and unlit shading; call between batches, it flushes pending draws.</summary>
     public void SetLit(bool lit) => Raylib.SetShaderValue(Shader, m_lit, lit ? 1f : 0f, ShaderUniformDataType.Float);
 
+    /// <summary>
+    /// Starts a run of <see cref="Draw"/> calls; call inside the 3D view, <see cref="End"/> after them. With
+    /// <paramref name="direct"/> the program and the view stay bound for the run and each mesh sets only its
+    /// colour and matrices: Raylib's own mesh call binds and unbinds the program, a texture and the view's
+    /// matrices for every mesh, which a renderer on the processor checks again at each draw.
+    /// </summary>
+    public void Begin(bool direct)
+    {
+        m_direct = direct;
+        if (!direct) return;
+        // what Raylib batched so far is drawn first, in its order
+        Rlgl.DrawRenderBatchActive();
+        m_viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        Rlgl.EnableShader(Shader.Id);
+    }
+
+    public void End()
+    {
+        if (!m_direct) return;
+        m_direct = false;
+        Rlgl.DisableVertexArray();
+        Rlgl.DisableShader();
+    }
+
     public void Draw(Mesh mesh, Color color, in Matrix4x4 model)
     {
-        m_material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
-        Raylib.DrawMesh(mesh, m_material, model);
+        if (!m_direct)
+        {
+            m_material.Maps[(int)MaterialMapIndex.Albedo].Color = color;
+            Raylib.DrawMesh(mesh, m_material, model);
+            return;
+        }
+        var rgba = new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
+        Rlgl.SetUniform(m_colorLocation, &rgba, (int)ShaderUniformDataType.Vec4, 1);
+        Rlgl.SetUniformMatrix(m_mvpLocation, Raymath.MatrixMultiply(model, m_viewProjection));
+        Rlgl.SetUniformMatrix(m_normalLocation, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
     }
 
     public void Dispose()
