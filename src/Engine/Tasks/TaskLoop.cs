@@ -61,6 +61,8 @@ public sealed class TaskLoop : IRuntimeService
         public WaitKind Kind;
         public Func<bool>? Condition;
         public CancellationTokenRegistration Registration;
+        /// <summary>The token it was made with: read where it resumes, a shorter reach than through the registration.</summary>
+        public CancellationToken Token;
         /// <summary>Picked to resume in the running phase; nothing else may pick it.</summary>
         public bool Picked;
         /// <summary>A delay queue or a polled list still holds it.</summary>
@@ -292,7 +294,11 @@ public sealed class TaskLoop : IRuntimeService
         w.Kind = kind;
         w.Queued = true;
         // an already cancelled token calls back at once: the wait still throws in the next Tasks phase
-        if (token.CanBeCanceled) w.Registration = token.UnsafeRegister(s_onCancelled, w);
+        if (token.CanBeCanceled)
+        {
+            w.Token = token;
+            w.Registration = token.UnsafeRegister(s_onCancelled, w);
+        }
         return w;
     }
 
@@ -348,6 +354,7 @@ public sealed class TaskLoop : IRuntimeService
         w.Version++;
         w.Condition = null;
         w.Registration = default;
+        w.Token = default;
         w.Picked = w.Completed = w.Consumed = false;
         w.Error = null;
         w.CancelledBy = default;
@@ -464,7 +471,7 @@ public sealed class TaskLoop : IRuntimeService
     {
         if (w.Picked) return true;
         w.Picked = true;
-        var cancelled = w.Registration.Token;
+        var cancelled = w.Token;
         if (outcome != Outcome.Cancel && cancelled.IsCancellationRequested)
         {
             // cancelled after this phase took its cancellations in (another thread, or a hook since): never resume normally

@@ -97,7 +97,7 @@ public sealed class Sequence : Tween
         tween.m_parent = this;
     }
 
-    internal override bool HasDeadNestedTarget()
+    internal bool HasDeadNestedTarget()
     {
         var items = m_items;
         for (int i = 0; i < items.Count; i++)

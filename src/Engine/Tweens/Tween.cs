@@ -118,9 +118,8 @@ public abstract class Tween
     // ---- evaluation ------------------------------------------------------------------------
 
     /// <summary>Its target, or a nested tween's that has not ended, has been destroyed.</summary>
-    internal bool HasDeadTarget() => (m_target is { } target && target.m_destroyed) || (m_composite && HasDeadNestedTarget());
-
-    internal virtual bool HasDeadNestedTarget() => false;
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    internal bool HasDeadTarget() => (m_target is { } target && target.m_destroyed) || (m_composite && Unsafe.As<Sequence>(this).HasDeadNestedTarget());
 
     internal virtual void MarkKilled() => m_state = State.Killed;
 

@@ -28,6 +28,7 @@ public sealed class TweenManager : IRuntimeService
     private Playing[] m_playing = new Playing[64];
     private int m_playingCount;
     private readonly List<Tween> m_added = new();
+    private readonly Stack<List<Tween>> m_matchLists = new();
     private Runtime m_runtime = null!;
     // a tween in the playing list has ended: the list is compacted after the phase
     private bool m_ended;
@@ -114,28 +115,36 @@ public sealed class TweenManager : IRuntimeService
     public int Complete(object? id)
     {
         if (id is null) return 0;
-        List<Tween>? matches = null;
-        foreach (ref var p in PlayingSpan) Collect(p.Tween, id, ref matches);
-        foreach (var t in m_added) Collect(t, id, ref matches);
-        if (matches == null) return 0;
-        int n = 0;
-        foreach (var t in matches)
+        // one list per call in progress: completion callbacks may complete again
+        var matches = m_matchLists.Count > 0 ? m_matchLists.Pop() : new List<Tween>();
+        try
         {
-            if (!IsLive(t)) continue; // completed or killed by an earlier one's callbacks
-            if (t.HasDeadTarget())
+            foreach (ref var p in PlayingSpan) Collect(p.Tween, id, matches);
+            foreach (var t in m_added) Collect(t, id, matches);
+            int n = 0;
+            foreach (var t in matches)
             {
-                t.MarkKilled();
-                continue;
+                if (!IsLive(t)) continue; // completed or killed by an earlier one's callbacks
+                if (t.HasDeadTarget())
+                {
+                    t.MarkKilled();
+                    continue;
+                }
+                t.Complete();
+                n++;
             }
-            t.Complete();
-            n++;
+            return n;
         }
-        return n;
+        finally
+        {
+            matches.Clear();
+            m_matchLists.Push(matches);
+        }
     }
 
-    private static void Collect(Tween t, object id, ref List<Tween>? matches)
+    private static void Collect(Tween t, object id, List<Tween> matches)
     {
-        if (IsLive(t) && id.Equals(t.m_extras?.Id)) (matches ??= new List<Tween>()).Add(t);
+        if (IsLive(t) && id.Equals(t.m_extras?.Id)) matches.Add(t);
     }
 
     /// <summary>Kills every tween of this runtime.</summary>
@@ -230,7 +239,7 @@ public sealed class TweenManager : IRuntimeService
             p.Fresh = false;
             return false;
         }
-        if ((t.m_target is { } target && target.m_destroyed) || (t.m_composite && t.HasDeadNestedTarget()))
+        if (t.HasDeadTarget())
         {
             t.MarkKilled();
             return true;

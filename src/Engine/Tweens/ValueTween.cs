@@ -25,16 +25,16 @@ public sealed class ValueTween<T> : Tween
         m_interpolator = interpolator ?? throw new ArgumentNullException(nameof(interpolator));
         m_to = to;
         m_duration = duration > 0f ? duration : 0.0;
-        m_builtIn = IsBuiltIn(interpolator);
-        if (m_builtIn) m_kind = typeof(T) == typeof(float) ? TweenKind.Float : typeof(T) == typeof(Vector3) ? TweenKind.Vector3 : typeof(T) == typeof(Quaternion) ? TweenKind.Quaternion : TweenKind.Other;
+        m_kind = KindOf(interpolator);
+        m_builtIn = m_kind != TweenKind.Other;
     }
 
-    private static bool IsBuiltIn(Interpolator<T> interpolator)
+    private static TweenKind KindOf(Interpolator<T> interpolator)
     {
-        if (typeof(T) == typeof(float)) return ReferenceEquals(interpolator, Interpolators.Float);
-        if (typeof(T) == typeof(Vector3)) return ReferenceEquals(interpolator, Interpolators.Vector3);
-        if (typeof(T) == typeof(Quaternion)) return ReferenceEquals(interpolator, Interpolators.Quaternion);
-        return false;
+        if (typeof(T) == typeof(float) && ReferenceEquals(interpolator, Interpolators.Float)) return TweenKind.Float;
+        if (typeof(T) == typeof(Vector3) && ReferenceEquals(interpolator, Interpolators.Vector3)) return TweenKind.Vector3;
+        if (typeof(T) == typeof(Quaternion) && ReferenceEquals(interpolator, Interpolators.Quaternion)) return TweenKind.Quaternion;
+        return TweenKind.Other;
     }
 
     /// <summary>The start value: read when the tween starts, or the one given to <see cref="WithFrom"/>.</summary>

@@ -142,6 +142,17 @@ public class GameTaskTests
 
     public enum CancelKind { Delay, DelayRealtime, NextFrame, EndOfFrame, WaitUntil, Attached }
 
+    /// <summary>A wait that would not end by itself for a while: only the token can end it soon.</summary>
+    private static Task Cancellable(CancelKind kind, CancellationToken token, Task inner) => kind switch
+    {
+        CancelKind.Delay => GameTask.Delay(10f, token),
+        CancelKind.DelayRealtime => GameTask.DelayRealtime(10f, token),
+        CancelKind.NextFrame => GameTask.NextFrame(token),
+        CancelKind.EndOfFrame => GameTask.EndOfFrame(token),
+        CancelKind.WaitUntil => GameTask.WaitUntil(() => false, token),
+        _ => inner.AttachExternalCancellation(token),
+    };
+
     [Theory]
     [InlineData(CancelKind.Delay)]
     [InlineData(CancelKind.DelayRealtime)]
@@ -160,15 +171,7 @@ public class GameTaskTests
         {
             try
             {
-                await (kind switch
-                {
-                    CancelKind.Delay => GameTask.Delay(10f, cts.Token),
-                    CancelKind.DelayRealtime => GameTask.DelayRealtime(10f, cts.Token),
-                    CancelKind.NextFrame => GameTask.NextFrame(cts.Token),
-                    CancelKind.EndOfFrame => GameTask.EndOfFrame(cts.Token),
-                    CancelKind.WaitUntil => GameTask.WaitUntil(() => false, cts.Token),
-                    _ => inner.Task.AttachExternalCancellation(cts.Token),
-                });
+                await Cancellable(kind, cts.Token, inner.Task);
                 outcome = "completed";
             }
             catch (OperationCanceledException)
@@ -185,6 +188,47 @@ public class GameTaskTests
 
         Assert.Equal("cancelled in frame 2, Tasks", outcome);
         Assert.False(inner.Task.IsCompleted); // an attached cancellation leaves the inner task alone
+    }
+
+    [Theory]
+    [InlineData(CancelKind.Delay)]
+    [InlineData(CancelKind.NextFrame)]
+    [InlineData(CancelKind.EndOfFrame)]
+    [InlineData(CancelKind.WaitUntil)]
+    public void A_wait_made_with_a_token_already_cancelled_never_resumes_normally(CancelKind kind)
+    {
+        // made after the Tasks phase: an end-of-frame wait comes up before the cancellations are next taken in
+        var rt = Runtime.Create(1);
+        using var cts = new CancellationTokenSource();
+        cts.Cancel();
+        string? outcome = null;
+
+        async Task Wait()
+        {
+            try
+            {
+                await Cancellable(kind, cts.Token, Task.CompletedTask);
+                outcome = "completed";
+            }
+            catch (OperationCanceledException e) when (e.CancellationToken == cts.Token)
+            {
+                outcome = "cancelled";
+            }
+        }
+
+        bool made = false;
+        string? insideTheCall = "not made";
+        rt.AddPhaseHandler(FramePhase.Render, () =>
+        {
+            if (made) return;
+            made = true;
+            Wait().Forget();
+            insideTheCall = outcome;
+        });
+        rt.RunFrames(3, Dt);
+
+        Assert.Null(insideTheCall);
+        Assert.Equal("cancelled", outcome);
     }
 
     [Fact]
