@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Engine;
@@ -187,8 +188,7 @@ public sealed class PhysicsWorld : IRuntimeService
             if (!c.ShapeMoved()) continue;
             ref var shape = ref shapes[i];
             c.TakeShape(out shape);
-            p.Box = shape.Bounds;
-            float half = HalfWidth(p.Box);
+            float half = TakeBox(ref p, shape);
             if (half != p.Half)
             {
                 m_halfSum += half - p.Half;
@@ -321,15 +321,27 @@ public sealed class PhysicsWorld : IRuntimeService
         else c.TakeShape(out shape);
         c.m_proxyIndex = n;
         ref var p = ref m_proxies[n];
-        p.Box = shape.Bounds;
+        half = TakeBox(ref p, shape);
         p.Id = c.GetInstanceID();
         p.OwnerId = c.OwnerUnchecked!.GetInstanceID();
         p.BodyId = body is null ? 0 : body.GetInstanceID();
         p.Trigger = c.isTrigger;
         p.HasBody = hasBody;
-        half = HalfWidth(p.Box);
         p.Half = half;
         return kept && last == n;
+    }
+
+    /// <summary>
+    /// Copies the bounds of a shape just worked out into its proxy, corner by corner as they were written (a
+    /// copy of the whole box would read back across several fresh stores and wait for them), and returns half
+    /// their larger floor extent.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float TakeBox(ref Proxy p, in WorldShape shape)
+    {
+        Vector3 min = shape.Bounds.min, max = shape.Bounds.max;
+        p.Box = new Bounds(min, max);
+        return 0.5f * MathF.Max(max.X - min.X, max.Z - min.Z);
     }
 
     /// <summary>Half the larger floor extent of a box.</summary>
