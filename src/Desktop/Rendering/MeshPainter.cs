@@ -16,16 +16,14 @@ public sealed class MeshPainter
     private readonly struct Item
     {
         public readonly float Depth;
-        public readonly int Order;
         public readonly PrimitiveType Primitive;
         public readonly int Level;
         public readonly Matrix4x4 World;
         public readonly Engine.Material Material;
 
-        public Item(float depth, int order, PrimitiveType primitive, int level, in Matrix4x4 world, Engine.Material material)
+        public Item(float depth, PrimitiveType primitive, int level, in Matrix4x4 world, Engine.Material material)
         {
             Depth = depth;
-            Order = order;
             Primitive = primitive;
             Level = level;
             World = world;
@@ -33,16 +31,14 @@ public sealed class MeshPainter
         }
     }
 
-    // near to far for the opaque, far to near for the transparent; the renderers' order breaks ties, so
-    // surfaces at one depth keep the same one in front from frame to frame
-    private static readonly Comparison<Item> s_nearFirst = static (a, b) => a.Depth != b.Depth ? a.Depth.CompareTo(b.Depth) : a.Order.CompareTo(b.Order);
-    private static readonly Comparison<Item> s_farFirst = static (a, b) => a.Depth != b.Depth ? b.Depth.CompareTo(a.Depth) : a.Order.CompareTo(b.Order);
-
     private readonly PrimitiveMeshCache m_meshes;
     private SurfaceShader m_shader = null!;
     private RenderOptions m_options = null!;
     private readonly List<Item> m_opaque = new();
     private readonly List<Item> m_transparent = new();
+    // the order each list is drawn in, as sort keys that end in the item's place in its list
+    private ulong[] m_opaqueOrder = new ulong[64];
+    private ulong[] m_transparentOrder = new ulong[64];
     private readonly float[] m_extent;
 
     public MeshPainter(PrimitiveMeshCache meshes)
@@ -81,12 +77,12 @@ public sealed class MeshPainter
                 continue;
             }
             var material = Resolve(r);
-            (material.IsTransparent ? m_transparent : m_opaque).Add(new Item(depth, i, r.primitive, level, m, material));
+            (material.IsTransparent ? m_transparent : m_opaque).Add(new Item(depth, r.primitive, level, m, material));
         }
-        if (options.NearToFar) m_opaque.Sort(s_nearFirst);
-        m_transparent.Sort(s_farFirst);
+        Order(m_opaque, ref m_opaqueOrder, options.NearToFar, nearFirst: true);
+        Order(m_transparent, ref m_transparentOrder, true, nearFirst: false);
         bool? lit = null;
-        DrawAll(m_opaque, ref lit);
+        DrawAll(m_opaque, m_opaqueOrder, ref lit);
         DrawnLastFrame = m_opaque.Count + m_transparent.Count;
         CulledLastFrame = culled;
     }
@@ -98,9 +94,12 @@ public sealed class MeshPainter
     public List<(Raylib_cs.Mesh Mesh, Raylib_cs.Color Color, Matrix4x4 Model, bool Lit)> LastDrawList()
     {
         var list = new List<(Raylib_cs.Mesh, Raylib_cs.Color, Matrix4x4, bool)>(m_opaque.Count + m_transparent.Count);
-        foreach (var items in new[] { m_opaque, m_transparent })
-            foreach (var item in items)
+        foreach (var (items, order) in new[] { (m_opaque, m_opaqueOrder), (m_transparent, m_transparentOrder) })
+            for (int k = 0; k < items.Count; k++)
+            {
+                var item = items[DepthOrder.Place(order[k])];
                 list.Add((m_meshes[item.Primitive, item.Level], RaylibSpace.Color(item.Material.color), RaylibSpace.Model(item.World), item.Material.lit));
+            }
         return list;
     }
 
@@ -108,15 +107,32 @@ public sealed class MeshPainter
     public void DrawTransparent()
     {
         bool? lit = null;
-        DrawAll(m_transparent, ref lit);
+        DrawAll(m_transparent, m_transparentOrder, ref lit);
     }
 
-    private void DrawAll(List<Item> items, ref bool? lit)
+    /// <summary>The order to draw <paramref name="items"/> in: by depth (near to far or far to near), or as they came.</summary>
+    private static void Order(List<Item> items, ref ulong[] order, bool byDepth, bool nearFirst)
+    {
+        int n = items.Count;
+        if (order.Length < n) order = new ulong[Math.Max(n, order.Length * 2)];
+        if (!byDepth)
+        {
+            DepthOrder.AsTheyCame(order.AsSpan(0, n));
+            return;
+        }
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+        for (int k = 0; k < n; k++) order[k] = DepthOrder.Key(span[k].Depth, k, nearFirst);
+        Array.Sort(order, 0, n);
+    }
+
+    private void DrawAll(List<Item> items, ulong[] order, ref bool? lit)
     {
         if (items.Count == 0) return;
         m_shader.Begin(m_options.DirectDraws);
-        foreach (ref readonly var item in System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items))
+        var span = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(items);
+        for (int k = 0; k < span.Length; k++)
         {
+            ref readonly var item = ref span[DepthOrder.Place(order[k])];
             if (lit != item.Material.lit) m_shader.SetLit((lit = item.Material.lit).Value);
             m_shader.Draw(m_meshes[item.Primitive, item.Level], RaylibSpace.Color(item.Material.color), RaylibSpace.Model(item.World));
         }

@@ -119,7 +119,8 @@ public sealed unsafe class SurfaceShader : IDisposable
         if (!direct) return;
         // what Raylib batched so far is drawn first, in its order
         Rlgl.DrawRenderBatchActive();
-        m_viewProjection = Raymath.MatrixMultiply(Rlgl.GetMatrixModelview(), Rlgl.GetMatrixProjection());
+        // Raylib's matrices act on column vectors: the view applies first, so it stands on the right
+        m_viewProjection = Matrix4x4.Multiply(Rlgl.GetMatrixProjection(), Rlgl.GetMatrixModelview());
         Rlgl.EnableShader(Shader.Id);
     }
 
@@ -141,8 +142,10 @@ public sealed unsafe class SurfaceShader : IDisposable
         }
         var rgba = new Vector4(color.R / 255f, color.G / 255f, color.B / 255f, color.A / 255f);
         Rlgl.SetUniform(m_colorLocation, &rgba, (int)ShaderUniformDataType.Vec4, 1);
-        Rlgl.SetUniformMatrix(m_mvpLocation, Raymath.MatrixMultiply(model, m_viewProjection));
-        Rlgl.SetUniformMatrix(m_normalLocation, Raymath.MatrixTranspose(Raymath.MatrixInvert(model)));
+        Rlgl.SetUniformMatrix(m_mvpLocation, Matrix4x4.Multiply(m_viewProjection, model));
+        // a mesh scaled to nothing has no inverse, and no pixels to light either
+        Matrix4x4.Invert(model, out var inverse);
+        Rlgl.SetUniformMatrix(m_normalLocation, Matrix4x4.Transpose(inverse));
         Rlgl.EnableVertexArray(mesh.VaoId);
         Rlgl.DrawVertexArrayElements(0, mesh.TriangleCount * 3, null);
     }
