@@ -56,6 +56,7 @@ public sealed class StoreRunBenchmark : IBenchmark
         }
         var onDisk = Play(Rounds + 1, inMemory: false, withAssistants: false);
         double waiting = WaitingBytes();
+        var (writeBytes, writeMicros, storeBytes) = StoreWrite();
 
         string Spread(List<Round> rounds, Func<Round, double> figure) => Measure.Spread(rounds.Select(figure).ToList(), "F0");
         output.WriteLine($"simulated seconds per wall second (median, min to max of {Rounds} runs of {MeasuredSeconds:0} s; goal >= {SpeedGoal:0}):");
@@ -79,6 +80,7 @@ public sealed class StoreRunBenchmark : IBenchmark
             + " (what the game starts on purpose between those: a product taken and its tweens, a queue moving up, the door's"
             + " tweens, cash flights ending, an assistant's box and load timer)");
         output.WriteLine($"bytes a frame while eight customers wait in the queue: {waiting:F0}");
+        output.WriteLine($"a store write itself (the level's store, {storeBytes} bytes, encoded and written through a temporary file): {writeBytes:F0} B, {writeMicros:F0} us (median)");
         bool ok = refilled.Min(x => x.Speed) >= SpeedGoal && assisted.Min(x => x.Speed) >= SpeedGoal;
         output.WriteLine(ok ? "  goal met" : "  GOAL MISSED: slower than 500x real time");
         return ok;
@@ -142,6 +144,22 @@ public sealed class StoreRunBenchmark : IBenchmark
         long start = Stopwatch.GetTimestamp();
         store.Rt.RunFrames(count, BenchStore.Frame);
         return MeasuredSeconds / Stopwatch.GetElapsedTime(start).TotalSeconds;
+    }
+
+    /// <summary>One write of the level's whole store after a change, as the end of a frame that changed it does: its bytes, its time and the file's size.</summary>
+    private static (double Bytes, double Micros, long FileBytes) StoreWrite()
+    {
+        using var store = new BenchStore(seed: 1, inMemory: true);
+        store.Rt.RunFor(5f, BenchStore.Frame);
+        int n = 0;
+        void Write()
+        {
+            Prefs.SetInt("bench_write", ++n);
+            Prefs.Flush();
+        }
+        double bytes = Measure.AllocatedBytesPerCall(Write, calls: 200, warmup: 50);
+        double micros = Measure.MedianMicros(Write, calls: 20, rounds: 15, warmup: 20);
+        return (bytes, micros, new FileInfo(Prefs.Store.Path).Length);
     }
 
     /// <summary>The worker steps away: every customer waits in the queue, each polling its place once a frame.</summary>

@@ -53,7 +53,7 @@ public sealed class PrefsWriteBenchmark : IBenchmark
                 }
                 store.Save();
                 byte[] encoded = File.ReadAllBytes(store.Path);
-                string bare = Path.Combine(folder, "bare.json");
+                string bare = Path.Combine(folder, "bare.json"), bareTemp = AtomicFile.TempPathOf(bare);
 
                 var save = new List<double>();
                 var atomic = new List<double>();
@@ -63,11 +63,11 @@ public sealed class PrefsWriteBenchmark : IBenchmark
                 {
                     // in turns, so drift over the runs hits every side alike
                     save.Add(Time(() => store.Save()));
-                    atomic.Add(Time(() => AtomicFile.WriteAllBytes(bare, encoded)));
-                    unflushed.Add(Time(() => WriteUnflushed(bare, encoded)));
+                    atomic.Add(Time(() => AtomicFile.WriteAllBytes(bare, bareTemp, encoded)));
+                    unflushed.Add(Time(() => WriteUnflushed(bare, bareTemp, encoded)));
                 }
                 saveBytes = Bytes(() => store.Save());
-                atomicBytes = Bytes(() => AtomicFile.WriteAllBytes(bare, encoded));
+                atomicBytes = Bytes(() => AtomicFile.WriteAllBytes(bare, bareTemp, encoded));
 
                 output.WriteLine($"  {storage}:");
                 output.WriteLine($"    the store's write:                 {Measure.Spread(save, "F1")} us, {saveBytes:F0} B allocated");
@@ -106,10 +106,9 @@ public sealed class PrefsWriteBenchmark : IBenchmark
     }
 
     /// <summary>The atomic write less its flush to disk: temporary file, write, rename.</summary>
-    private static void WriteUnflushed(string path, byte[] bytes)
+    private static void WriteUnflushed(string path, string temp, byte[] bytes)
     {
-        string temp = path + ".tmp";
-        using (var fs = new FileStream(temp, FileMode.Create, FileAccess.Write, FileShare.None)) fs.Write(bytes);
+        using (var handle = File.OpenHandle(temp, FileMode.Create, FileAccess.Write, FileShare.None)) RandomAccess.Write(handle, bytes, 0);
         File.Move(temp, path, overwrite: true);
     }
 

@@ -21,11 +21,19 @@ internal sealed class ObjectCloner
         int objects = 0, components = 0;
         Count(source, ref objects, ref components);
         m_map.EnsureCapacity(objects + components);
-        m_components.Capacity = components;
+        m_components.EnsureCapacity(components);
         var root = CopyStructure(source, null);
         if (rootName != null) root.name = rootName;
         foreach (var (src, copy) in m_components) CopyFields(src, copy);
         return root;
+    }
+
+    /// <summary>Forgets the last copy, keeping the tables' room, so the next copy can reuse them.</summary>
+    public void Clear()
+    {
+        m_map.Clear();
+        m_records.Clear();
+        m_components.Clear();
     }
 
     public T? MapComponent<T>(T source) where T : EngineObject

@@ -345,6 +345,8 @@ public sealed class Runtime
 
     // ---- instantiate -----------------------------------------------------------------------
 
+    private ObjectCloner? m_spareCloner;
+
     internal T Instantiate<T>(T original, Transform? parent, bool placeWorld, Vector3 position, Quaternion rotation) where T : EngineObject
     {
         if (original is null)
@@ -362,8 +364,13 @@ public sealed class Runtime
             _ => throw new ArgumentException($"Cannot instantiate '{original.name}': a {original.GetType().Name} is not a scene object.", nameof(original)),
         };
 
-        var cloner = new ObjectCloner();
+        // one cloner's tables serve copy after copy; a copy made inside another's creation hooks gets its own
+        var cloner = m_spareCloner ?? new ObjectCloner();
+        m_spareCloner = null;
         var clone = cloner.CloneTree(sourceRoot, sourceRoot.name + "(Clone)");
+        var copy = cloner.MapComponent(original)!;
+        cloner.Clear();
+        m_spareCloner = cloner;
         var ct = clone.TransformUnchecked;
         var st = sourceRoot.TransformUnchecked;
 
@@ -383,7 +390,7 @@ public sealed class Runtime
         }
 
         WakeTree(clone);
-        return cloner.MapComponent(original)!;
+        return copy;
     }
 
     // ---- finds -----------------------------------------------------------------------------

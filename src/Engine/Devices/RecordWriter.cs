@@ -1,7 +1,8 @@
 using System.Buffers;
 using System.Collections.Concurrent;
-using System.Linq.Expressions;
+using System.Numerics;
 using System.Reflection;
+using System.Runtime.CompilerServices;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -9,22 +10,20 @@ using System.Text.Json;
 namespace Engine;
 
 /// <summary>
-/// Writes a record's JSON form with a writer compiled once per record type, reading each field as its own
-/// type: the game saves a record whenever it changes, and the general serializer boxes every number it
-/// reads from a field. It writes exactly what <see cref="JsonRecords"/> describes (the same field order,
-/// escaping and number forms); a record holding a field of any other kind than numbers, booleans, strings,
-/// enums, nested records and their lists or arrays has no compiled writer and is left to the serializer.
+/// Writes a record's JSON form with writers made once per record type, reading each field as its own type:
+/// the game saves a record whenever it changes, and the general serializer boxes every number it reads from
+/// a field. It writes exactly what <see cref="JsonRecords"/> describes (the same field order, escaping and
+/// number forms). A record holding a field of any other kind than numbers, booleans, strings, enums, nested
+/// records and their lists or arrays has no such writer and is left to the serializer. The writers are
+/// plain generic classes, put together by reflection without generating code, so a type's first save costs
+/// little more than its later ones.
 /// </summary>
 internal static class RecordWriter
 {
     /// <summary>As deep as the serializer goes before it calls the record a cycle.</summary>
     private const int MaxDepth = 64;
 
-    private delegate void Write(Utf8JsonWriter writer, object record, int depth);
-
-    private delegate void WriteItem<T>(Utf8JsonWriter writer, T item, int depth);
-
-    private static readonly ConcurrentDictionary<Type, Write?> s_writers = new();
+    private static readonly ConcurrentDictionary<Type, ObjectWriter?> s_writers = new();
 
     private static readonly JsonWriterOptions s_options = new()
     {
@@ -37,106 +36,71 @@ internal static class RecordWriter
     [ThreadStatic] private static ArrayBufferWriter<byte>? s_buffer;
     [ThreadStatic] private static Utf8JsonWriter? s_writer;
 
-    /// <summary>The record's JSON text, or null when its type has no compiled writer.</summary>
+    /// <summary>The record's JSON text, or null when its type has no writer of its own.</summary>
     /// <exception cref="JsonException">The record nests deeper than the serializer allows (a cycle).</exception>
     public static string? TryWrite(object record)
     {
-        var write = s_writers.GetOrAdd(record.GetType(), Compile);
+        var write = s_writers.GetOrAdd(record.GetType(), static t => Build(t, new Dictionary<Type, ObjectWriter?>()));
         if (write == null) return null;
         var buffer = s_buffer ??= new ArrayBufferWriter<byte>(256);
         buffer.ResetWrittenCount();
         var writer = s_writer ??= new Utf8JsonWriter(buffer, s_options);
         writer.Reset(buffer);
-        write(writer, record, 0);
+        write.Write(writer, record, 0);
         writer.Flush();
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
-    private static Write? Compile(Type type)
-    {
-        var writers = new Dictionary<Type, Write?>();
-        return Compile(type, writers);
-    }
-
     /// <summary>
-    /// The writer of one record type; <paramref name="known"/> holds those being built, so a record that
-    /// names its own type (or one that names it back) is written by the same writer, through a call.
+    /// The writer of one record type, or null. <paramref name="known"/> holds those being built, so a record
+    /// that names its own type (or one that names it back) is written by the same writer.
     /// </summary>
-    private static Write? Compile(Type type, Dictionary<Type, Write?> known)
+    private static ObjectWriter? Build(Type type, Dictionary<Type, ObjectWriter?> known)
     {
         if (!IsRecord(type)) return null;
         if (known.TryGetValue(type, out var done)) return done;
-        // a writer that calls the finished one once it is built, for fields of the type itself
-        Write? built = null;
-        known[type] = (w, r, d) => built!(w, r, d);
-
-        var writer = Expression.Parameter(typeof(Utf8JsonWriter), "writer");
-        var boxed = Expression.Parameter(typeof(object), "record");
-        var depth = Expression.Parameter(typeof(int), "depth");
-        var record = Expression.Variable(type, "typed");
-        var body = new List<Expression>
-        {
-            Expression.Call(typeof(RecordWriter).GetMethod(nameof(Enter), BindingFlags.NonPublic | BindingFlags.Static)!, depth),
-            Expression.Assign(record, Expression.Convert(boxed, type)),
-            Expression.Call(writer, nameof(Utf8JsonWriter.WriteStartObject), Type.EmptyTypes),
-        };
+        var writer = new ObjectWriter();
+        known[type] = writer;
+        var fields = new List<FieldWriter>();
         foreach (var field in JsonRecords.FieldsOf(type))
         {
-            var name = JsonEncodedText.Encode(field.Name, JavaScriptEncoder.UnsafeRelaxedJsonEscaping);
-            body.Add(Expression.Call(writer, typeof(Utf8JsonWriter).GetMethod(nameof(Utf8JsonWriter.WritePropertyName), [typeof(JsonEncodedText)])!, Expression.Constant(name)));
-            var value = WriteValue(writer, Expression.Field(record, field), depth, known);
+            var value = ValueWriterOf(field.FieldType, known);
             if (value == null)
             {
                 known[type] = null;
                 return null;
             }
-            body.Add(value);
+            fields.Add((FieldWriter)Activator.CreateInstance(typeof(FieldWriter<>).MakeGenericType(field.FieldType), field, value)!);
         }
-        body.Add(Expression.Call(writer, nameof(Utf8JsonWriter.WriteEndObject), Type.EmptyTypes));
-        var lambda = Expression.Lambda<Write>(Expression.Block([record], body), writer, boxed, depth);
-        built = lambda.Compile();
-        known[type] = built;
-        return built;
+        writer.Fields = fields.ToArray();
+        return writer;
     }
 
-    /// <summary>Writes one value of a field's declared type; null when that type has no compiled form.</summary>
-    private static Expression? WriteValue(ParameterExpression writer, Expression value, ParameterExpression depth, Dictionary<Type, Write?> known)
+    /// <summary>The writer of one value of a field's declared type; null when that type has none.</summary>
+    private static object? ValueWriterOf(Type type, Dictionary<Type, ObjectWriter?> known)
     {
-        var type = value.Type;
-        var helpers = typeof(RecordWriter);
-        if (type.IsEnum) type = Enum.GetUnderlyingType(type);
-        if (type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(sbyte))
-            return Expression.Call(writer, nameof(Utf8JsonWriter.WriteNumberValue), Type.EmptyTypes, Expression.Convert(value, typeof(long)));
-        if (type == typeof(uint) || type == typeof(ulong) || type == typeof(ushort) || type == typeof(byte))
-            return Expression.Call(writer, nameof(Utf8JsonWriter.WriteNumberValue), Type.EmptyTypes, Expression.Convert(value, typeof(ulong)));
-        if (type == typeof(float))
-            return Expression.Call(helpers.GetMethod(nameof(WriteSingle), BindingFlags.NonPublic | BindingFlags.Static)!, writer, value);
-        if (type == typeof(double))
-            return Expression.Call(helpers.GetMethod(nameof(WriteDouble), BindingFlags.NonPublic | BindingFlags.Static)!, writer, value);
-        if (type == typeof(bool))
-            return Expression.Call(writer, nameof(Utf8JsonWriter.WriteBooleanValue), Type.EmptyTypes, value);
-        if (type == typeof(string))
-            return Expression.Call(helpers.GetMethod(nameof(WriteString), BindingFlags.NonPublic | BindingFlags.Static)!, writer, value);
+        if (type.IsEnum)
+        {
+            var underlying = Enum.GetUnderlyingType(type);
+            return Activator.CreateInstance(typeof(EnumWriter<,>).MakeGenericType(type, underlying));
+        }
+        if (type == typeof(float)) return new SingleWriter();
+        if (type == typeof(double)) return new DoubleWriter();
+        if (type == typeof(bool)) return new BooleanWriter();
+        if (type == typeof(string)) return new StringWriter();
+        if (type == typeof(int) || type == typeof(long) || type == typeof(short) || type == typeof(sbyte)
+            || type == typeof(uint) || type == typeof(ulong) || type == typeof(ushort) || type == typeof(byte))
+            return Activator.CreateInstance(typeof(IntegerWriter<>).MakeGenericType(type));
 
         var element = ElementOf(type);
         if (element != null)
         {
-            // the element's writer is a delegate of its own, made once: a lambda nested in the record's would be
-            // made again at every write
-            var itemWriter = Expression.Parameter(typeof(Utf8JsonWriter), "writer");
-            var item = Expression.Parameter(element, "item");
-            var itemDepth = Expression.Parameter(typeof(int), "depth");
-            var writeItem = WriteValue(itemWriter, item, itemDepth, known);
-            if (writeItem == null) return null;
-            var each = Expression.Lambda(typeof(WriteItem<>).MakeGenericType(element), writeItem, itemWriter, item, itemDepth).Compile();
-            return Expression.Call(helpers.GetMethod(nameof(WriteSequence), BindingFlags.NonPublic | BindingFlags.Static)!.MakeGenericMethod(element),
-                writer, Expression.Convert(value, typeof(IList<>).MakeGenericType(element)), Expression.Constant(each), depth);
+            var each = ValueWriterOf(element, known);
+            return each == null ? null : Activator.CreateInstance(typeof(SequenceWriter<,>).MakeGenericType(type, element), each);
         }
 
-        var nested = Compile(type, known);
-        if (nested == null) return null;
-        return Expression.Call(helpers.GetMethod(nameof(WriteNested), BindingFlags.NonPublic | BindingFlags.Static)!,
-            writer, Expression.Convert(value, typeof(object)), Expression.Constant(nested), depth);
+        var nested = Build(type, known);
+        return nested == null ? null : Activator.CreateInstance(typeof(RecordValueWriter<>).MakeGenericType(type), nested);
     }
 
     /// <summary>The element type of a list or an array the writer walks, or null.</summary>
@@ -151,48 +115,118 @@ internal static class RecordWriter
         => type.IsClass && !type.IsAbstract && type != typeof(string) && type.Namespace?.StartsWith("System", StringComparison.Ordinal) != true
            && !typeof(System.Collections.IEnumerable).IsAssignableFrom(type) && type.GetConstructor(Type.EmptyTypes) != null;
 
-    private static void Enter(int depth)
+    /// <summary>A record's fields in order, as one JSON object.</summary>
+    private sealed class ObjectWriter
     {
-        if (depth >= MaxDepth) throw new JsonException($"A record nests deeper than {MaxDepth} levels (a cycle?).");
-    }
+        public FieldWriter[] Fields = [];
 
-    private static void WriteNested(Utf8JsonWriter writer, object? value, Write write, int depth)
-    {
-        if (value == null) writer.WriteNullValue();
-        else write(writer, value, depth + 1);
-    }
-
-    // a list or an array, walked by index: no enumerator to box
-    private static void WriteSequence<T>(Utf8JsonWriter writer, IList<T>? items, WriteItem<T> each, int depth)
-    {
-        if (items == null)
+        public void Write(Utf8JsonWriter writer, object record, int depth)
         {
-            writer.WriteNullValue();
-            return;
+            if (depth >= MaxDepth) throw new JsonException($"A record nests deeper than {MaxDepth} levels (a cycle?).");
+            writer.WriteStartObject();
+            foreach (var field in Fields) field.Write(writer, record, depth);
+            writer.WriteEndObject();
         }
-        writer.WriteStartArray();
-        for (int i = 0; i < items.Count; i++) each(writer, items[i], depth);
-        writer.WriteEndArray();
     }
 
-    private static void WriteString(Utf8JsonWriter writer, string? value)
+    private abstract class FieldWriter
     {
-        if (value == null) writer.WriteNullValue();
-        else writer.WriteStringValue(value);
+        public abstract void Write(Utf8JsonWriter writer, object record, int depth);
+    }
+
+    /// <summary>One field: its name, then its value read as its own type through a typed reference, unboxed.</summary>
+    private sealed class FieldWriter<T>(FieldInfo field, ValueWriter<T> value) : FieldWriter
+    {
+        private readonly FieldInfo[] m_path = [field];
+        private readonly JsonEncodedText m_name = JsonEncodedText.Encode(field.Name, JavaScriptEncoder.UnsafeRelaxedJsonEscaping);
+
+        public override void Write(Utf8JsonWriter writer, object record, int depth)
+        {
+            writer.WritePropertyName(m_name);
+            var reference = TypedReference.MakeTypedReference(record, m_path);
+            value.Write(writer, __refvalue(reference, T), depth);
+        }
+    }
+
+    private abstract class ValueWriter<T>
+    {
+        public abstract void Write(Utf8JsonWriter writer, T value, int depth);
+    }
+
+    private sealed class IntegerWriter<T> : ValueWriter<T> where T : IBinaryInteger<T>
+    {
+        public override void Write(Utf8JsonWriter writer, T value, int depth)
+        {
+            if (T.IsNegative(value)) writer.WriteNumberValue(long.CreateTruncating(value));
+            else writer.WriteNumberValue(ulong.CreateTruncating(value));
+        }
+    }
+
+    /// <summary>An enum as its number, as the serializer writes it without a converter.</summary>
+    private sealed class EnumWriter<TEnum, TNumber> : ValueWriter<TEnum> where TEnum : struct, Enum where TNumber : IBinaryInteger<TNumber>
+    {
+        private readonly IntegerWriter<TNumber> m_number = new();
+
+        public override void Write(Utf8JsonWriter writer, TEnum value, int depth) => m_number.Write(writer, Unsafe.As<TEnum, TNumber>(ref value), depth);
     }
 
     // NaN and the infinities are written by name, as the serializer's named-literal handling does
-    private static void WriteSingle(Utf8JsonWriter writer, float value)
+    private sealed class SingleWriter : ValueWriter<float>
     {
-        if (float.IsFinite(value)) writer.WriteNumberValue(value);
-        else writer.WriteStringValue(NameOf(value));
+        public override void Write(Utf8JsonWriter writer, float value, int depth)
+        {
+            if (float.IsFinite(value)) writer.WriteNumberValue(value);
+            else writer.WriteStringValue(NameOf(value));
+        }
     }
 
-    private static void WriteDouble(Utf8JsonWriter writer, double value)
+    private sealed class DoubleWriter : ValueWriter<double>
     {
-        if (double.IsFinite(value)) writer.WriteNumberValue(value);
-        else writer.WriteStringValue(NameOf(value));
+        public override void Write(Utf8JsonWriter writer, double value, int depth)
+        {
+            if (double.IsFinite(value)) writer.WriteNumberValue(value);
+            else writer.WriteStringValue(NameOf(value));
+        }
     }
 
     private static string NameOf(double nonFinite) => double.IsNaN(nonFinite) ? "NaN" : nonFinite > 0 ? "Infinity" : "-Infinity";
+
+    private sealed class BooleanWriter : ValueWriter<bool>
+    {
+        public override void Write(Utf8JsonWriter writer, bool value, int depth) => writer.WriteBooleanValue(value);
+    }
+
+    private sealed class StringWriter : ValueWriter<string?>
+    {
+        public override void Write(Utf8JsonWriter writer, string? value, int depth)
+        {
+            if (value == null) writer.WriteNullValue();
+            else writer.WriteStringValue(value);
+        }
+    }
+
+    private sealed class RecordValueWriter<T>(ObjectWriter record) : ValueWriter<T> where T : class
+    {
+        public override void Write(Utf8JsonWriter writer, T value, int depth)
+        {
+            if (value == null) writer.WriteNullValue();
+            else record.Write(writer, value, depth + 1);
+        }
+    }
+
+    /// <summary>A list or an array, walked by index: no enumerator to box.</summary>
+    private sealed class SequenceWriter<TList, T>(ValueWriter<T> each) : ValueWriter<TList> where TList : class, IList<T>
+    {
+        public override void Write(Utf8JsonWriter writer, TList value, int depth)
+        {
+            if (value == null)
+            {
+                writer.WriteNullValue();
+                return;
+            }
+            writer.WriteStartArray();
+            for (int i = 0; i < value.Count; i++) each.Write(writer, value[i], depth);
+            writer.WriteEndArray();
+        }
+    }
 }

@@ -109,6 +109,42 @@ public class InstantiateTests : EngineTest
     }
 
     [Fact]
+    public void A_copy_made_inside_another_copys_creation_hook_and_the_copies_after_it_each_get_their_own_parts()
+    {
+        // copies share the tables of one cloner in turn: a copy made while another wakes must not disturb it
+        var inner = GameObject.CreateDetached("inner");
+        var innerParts = inner.AddComponent<LinkedParts>();
+        var innerChild = GameObject.CreateDetached("inner child");
+        innerChild.transform.SetParent(inner.transform, false);
+        innerParts.lid = innerChild.transform;
+        var outer = MakeDetached("outer");
+        var outerChild = GameObject.CreateDetached("outer child");
+        outerChild.transform.SetParent(outer.transform, false);
+        var outerParts = outer.AddComponent<LinkedParts>();
+        outerParts.lid = outerChild.transform;
+
+        LinkedParts? madeInside = null;
+        Recorder.Observer = (r, hook) =>
+        {
+            if (hook == "Awake" && r.name == "outer(Clone)") madeInside = EngineObject.Instantiate(innerParts);
+        };
+        var first = EngineObject.Instantiate(outerParts);
+        Recorder.Observer = null;
+        var second = EngineObject.Instantiate(outerParts);
+        var third = EngineObject.Instantiate(innerParts);
+
+        Assert.NotNull(madeInside);
+        foreach (var (copy, name) in new[] { (first, "outer(Clone)"), (second, "outer(Clone)"), (madeInside!, "inner(Clone)"), (third, "inner(Clone)") })
+        {
+            Assert.Equal(name, copy.gameObject.name);
+            Assert.Same(copy.transform.GetChild(0), copy.lid);
+        }
+        Assert.NotSame(first, second);
+        Assert.NotSame(madeInside, third);
+        Assert.Same(outerChild.transform, outerParts.lid);
+    }
+
+    [Fact]
     public void Instantiating_through_a_transform_returns_the_copys_transform()
     {
         var template = GameObject.CreateDetached("icon");
