@@ -11,11 +11,17 @@ public class DoorComponent : BaseComponent
 
     private int counter;
 
+    // the walkers counted: one destroyed or switched off inside the area ends its contact without an exit,
+    // and the door would count it, and stand open, for good
+    private readonly List<Collider> m_inside = new();
+    private static readonly Predicate<Collider> s_isGone = walker => !IsAlive(walker) || !walker.isActiveAndEnabled;
+
     internal int Counter => counter;
 
     protected override void OnTriggerEnter(Collider other)
     {
         if (!IsWalker(other)) return;
+        m_inside.Add(other);
         counter++;
         ChangeState(true);
     }
@@ -23,10 +29,25 @@ public class DoorComponent : BaseComponent
     protected override void OnTriggerExit(Collider other)
     {
         if (!IsWalker(other)) return;
-        counter--;
+        m_inside.Remove(other);
+        Leave(1);
+    }
+
+    // a walker gone inside the area is let out the frame after, so the door closes behind the last one
+    protected override void Update()
+    {
+        if (m_inside.Count == 0) return;
+        int gone = m_inside.RemoveAll(s_isGone);
+        if (gone > 0) Leave(gone);
+    }
+
+    private void Leave(int walkers)
+    {
+        counter -= walkers;
         if (counter > 0) return;
         ChangeState(false);
         counter = 0;
+        m_inside.Clear();
     }
 
     private static bool IsWalker(Collider other)

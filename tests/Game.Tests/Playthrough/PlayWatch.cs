@@ -188,8 +188,10 @@ internal sealed class PlayWatch
         var holders = new Dictionary<AIComponent, AISlotComponent>();
         foreach (var place in Places())
         {
-            var ai = place.GetAI();
-            if (ai == null) continue;
+            // the raw reference: == would call a destroyed holder no holder at all
+            var ai = place.ai;
+            if (ai is null) continue;
+            if (!EngineObject.IsAlive(ai) || !ai.gameObject.activeInHierarchy) Fail($"{Where(place)} is held by {ai.name}, which is gone");
             if (holders.TryGetValue(ai, out var other)) Fail($"{ai.name} holds two places: {Where(other)} and {Where(place)}");
             holders[ai] = place;
         }

@@ -66,6 +66,41 @@ public class DoorTests : IDisposable
         Assert.Equal((0f, 0f), (LeftYaw, RightYaw), new ToleranceComparer(0.01f));
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_walker_gone_inside_the_area_is_no_longer_counted(bool destroyed)
+    {
+        // a customer held up in the doorway past its last try vanishes where it stands: no exit comes for it
+        var gone = Walker("Customer");
+        var other = Walker("Player");
+        Move(gone, true);
+        Move(other, true);
+        if (destroyed) EngineObject.Destroy(gone);
+        else gone.SetActive(false);
+        m_world.Rt.RunFrames(2);
+        Assert.Equal(1, m_door.Counter);
+
+        Move(other, false);
+        m_world.Rt.RunFor(0.6f);
+        Assert.Equal(0, m_door.Counter);
+        Assert.Equal((0f, 0f), (LeftYaw, RightYaw), new ToleranceComparer(0.01f));
+
+        // the last one inside gone: the door closes without anyone leaving
+        var last = Walker("Customer");
+        Move(last, true);
+        EngineObject.Destroy(last);
+        m_world.Rt.RunFor(0.6f);
+        Assert.Equal(0, m_door.Counter);
+        Assert.Equal((0f, 0f), (LeftYaw, RightYaw), new ToleranceComparer(0.01f));
+
+        if (destroyed) return;
+        // switched on again inside, it is counted again
+        gone.SetActive(true);
+        m_world.Rt.RunFrames(2);
+        Assert.Equal(1, m_door.Counter);
+    }
+
     [Fact]
     public void Walkers_with_other_tags_are_not_counted()
     {
