@@ -9,7 +9,7 @@ namespace Bench.Engine;
 /// step (<see cref="StructWorld"/>) on the same layout, stepped in turns. Three series: the density of the
 /// frame benchmark's scene (floor and triggers grow with the movers, a tenth as many triggers), that scene's
 /// floor with its 100 triggers (the crowd grows denser), and that scene with more and more static colliders.
-/// Goals: cost per collider about flat (near-linear), 1,000 static colliders add under 50 us a step, no allocation.
+/// Goals: cost per mover about flat (near-linear), 1,000 static colliders add under 50 us a step, no allocation.
 /// </summary>
 public sealed class ContactScalingBenchmark : IBenchmark
 {
@@ -19,7 +19,7 @@ public sealed class ContactScalingBenchmark : IBenchmark
     public string Name => "contacts";
     public string Description => "physics step at 250..4000 colliders and with 0..4000 static colliders vs struct arrays (near-linear, statics cheap)";
 
-    private readonly record struct Row(int Colliders, int Statics, double Engine, double Flat, double Ratio, int Contacts, double Bytes, bool Same);
+    private readonly record struct Row(int Colliders, int Movers, int Statics, double Engine, double Flat, double Ratio, int Contacts, double Bytes, bool Same);
 
     public bool Run(TextWriter output)
     {
@@ -38,8 +38,9 @@ public sealed class ContactScalingBenchmark : IBenchmark
     private static bool Series(TextWriter output, string title, IEnumerable<BenchLayout> layouts)
     {
         var rows = Table(output, title, layouts);
-        double first = rows[0].Engine / rows[0].Colliders, last = rows[^1].Engine / rows[^1].Colliders;
-        output.WriteLine($"  cost per collider at {Counts[^1]} vs {Counts[0]} movers: {last / first:F2}x (linear = 1)");
+        // per mover, the count that grows: the fixed floor's triggers and static colliders cost the same in every row
+        double first = rows[0].Engine / rows[0].Movers, last = rows[^1].Engine / rows[^1].Movers;
+        output.WriteLine($"  cost per mover at {Counts[^1]} vs {Counts[0]} movers: {last / first:F2}x (linear = 1)");
         return rows.All(r => r.Bytes == 0 && r.Same) && last / first <= 2.0;
     }
 
@@ -91,6 +92,6 @@ public sealed class ContactScalingBenchmark : IBenchmark
         for (int i = 0; i < 500; i++) { world.MoveMovers(dt); rt.Step(dt); }
         double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / 500.0;
         int colliders = layout.Movers + layout.Zones + world.StaticColliders;
-        return new Row(colliders, world.StaticColliders, Measure.Median(engine), Measure.Median(baseline), Measure.Median(ratios), physics.ContactCount, bytes, same);
+        return new Row(colliders, layout.Movers, world.StaticColliders, Measure.Median(engine), Measure.Median(baseline), Measure.Median(ratios), physics.ContactCount, bytes, same);
     }
 }

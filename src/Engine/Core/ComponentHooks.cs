@@ -61,10 +61,12 @@ internal sealed class ComponentHooks
             m_updaters.RemoveAll(static c => c.m_destroyed);
             m_deadUpdaters = 0;
         }
-        int count = m_updaters.Count;
-        for (int i = 0; i < count; i++)
+        // the list as it is now: one added by a hook waits for the next frame; if the list grows meanwhile, the
+        // span still reads the old array, whose first entries stay as they were
+        var updaters = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_updaters);
+        for (int i = 0; i < updaters.Length; i++)
         {
-            var c = m_updaters[i];
+            var c = updaters[i];
             if (!c.ReceivesHooks) continue;
             try
             {

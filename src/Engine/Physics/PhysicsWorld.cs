@@ -1,3 +1,4 @@
+using System.Numerics;
 using System.Runtime.CompilerServices;
 
 namespace Engine;
@@ -10,12 +11,15 @@ namespace Engine;
 /// finds every trigger it may touch in the one cell of its centre; a wider one looks up the cells its bounds
 /// cover and takes each pair in a single one of them; one that covers very many cells is tested directly
 /// against every trigger, and so is a trigger too large for the grid against every collider. The cost stays
-/// linear in colliders however they move. Narrow phase: exact shape tests.
+/// linear in colliders however they move. The grid's cells are a dense table where the triggers stand close
+/// together (a store), and hashed where they are spread too far for one. Narrow phase: exact shape tests.
 ///
-/// What stands still costs little: a collider works its world shape out again only when its transform moved
-/// or a field of its shape changed, the grid is built again only when a trigger moved, came or went (or the
-/// colliders' typical size drifted far from the one it was built for), and a collider without a rigidbody
-/// looks nothing up while no trigger has one, since it can only ever touch a trigger with a body.
+/// What stands still costs little: the list of this step's colliders is kept from the last one while no
+/// collider came or went, switched on or off or changed body; in it, a collider works its world shape out
+/// again only when its transform moved or a field of its shape changed; the grid is built again only when a
+/// trigger moved, came or went (or the colliders' typical size drifted far from the one it was built for); and
+/// a collider or trigger without a rigidbody looks nothing up while no trigger has one, since it can only ever
+/// touch a trigger with a body.
 ///
 /// Contacts are kept per collider pair as the sorted list of the last step's pairs; merging it with this
 /// step's sorted list gives the begun, lasting and ended contacts. Each step sends enter+stay to new pairs,
@@ -184,8 +188,7 @@ public sealed class PhysicsWorld : IRuntimeService
             if (!c.ShapeMoved()) continue;
             ref var shape = ref shapes[i];
             c.TakeShape(out shape);
-            p.Box = shape.Bounds;
-            float half = HalfWidth(p.Box);
+            float half = TakeBox(ref p, shape);
             if (half != p.Half)
             {
                 m_halfSum += half - p.Half;
@@ -318,15 +321,27 @@ public sealed class PhysicsWorld : IRuntimeService
         else c.TakeShape(out shape);
         c.m_proxyIndex = n;
         ref var p = ref m_proxies[n];
-        p.Box = shape.Bounds;
+        half = TakeBox(ref p, shape);
         p.Id = c.GetInstanceID();
         p.OwnerId = c.OwnerUnchecked!.GetInstanceID();
         p.BodyId = body is null ? 0 : body.GetInstanceID();
         p.Trigger = c.isTrigger;
         p.HasBody = hasBody;
-        half = HalfWidth(p.Box);
         p.Half = half;
         return kept && last == n;
+    }
+
+    /// <summary>
+    /// Copies the bounds of a shape just worked out into its proxy, corner by corner as they were written (a
+    /// copy of the whole box would read back across several fresh stores and wait for them), and returns half
+    /// their larger floor extent.
+    /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static float TakeBox(ref Proxy p, in WorldShape shape)
+    {
+        Vector3 min = shape.Bounds.min, max = shape.Bounds.max;
+        p.Box = new Bounds(min, max);
+        return 0.5f * MathF.Max(max.X - min.X, max.Z - min.Z);
     }
 
     /// <summary>Half the larger floor extent of a box.</summary>
