@@ -15,7 +15,9 @@ namespace Showcase;
 /// widgets where the engine last laid them out with Raylib's own shape, texture and text calls. Both sides
 /// share the renderer's pixel work, so a ratio of their frames says little: the difference is what the engine
 /// adds (its frame loop, transforms, the walk over its components, choosing, culling and sorting meshes, the
-/// interface's layout, draw list and tessellation). Rounds alternate so drift in the machine's speed hits both
+/// interface's layout, draw list and tessellation). The same difference is also taken of the frames without their
+/// buffer swap, where a processor renderer waits for its threads to finish the pixels: those are the same for
+/// both sides, and on a busy machine they are most of the noise. Rounds alternate so drift in the machine's speed hits both
 /// alike; the spread is over rounds.
 /// </summary>
 public static class RenderBenchmark
@@ -39,7 +41,7 @@ public static class RenderBenchmark
         {
             Raylib.BeginDrawing();
             renderer.Draw(world, 1280, 720);
-            Raylib.EndDrawing();
+            Swap();
         });
 
         void EngineFrame() => runtime.Step(1f / 60f);
@@ -48,11 +50,12 @@ public static class RenderBenchmark
         EngineFrame();
         var bare = new BareLoop(renderer, world);
 
-        var (engineMs, bareMs, added) = Paired(EngineFrame, bare.Frame, framesPerRound);
+        var (engineMs, bareMs, added, addedBeforeSwap) = Paired(EngineFrame, bare.Frame, framesPerRound);
         Console.WriteLine($"render benchmark: {Primitives} primitives ({renderer.MeshesDrawnLastFrame} drawn), {Labels} world labels, {Widgets} widgets ({renderer.Canvas.CommandsLastFrame} painted, {bare.Commands} by the bare loop), 1280x720, renderer \"{DesktopWindow.RendererName}\", {Rounds} rounds of {framesPerRound} frames a side");
         Console.WriteLine($"  engine     {engineMs,7:0.000} ms/frame  {1000 / engineMs,7:0.0} fps  (median of the rounds' means)");
         Console.WriteLine($"  bare loop  {bareMs,7:0.000} ms/frame  {1000 / bareMs,7:0.0} fps");
-        Console.WriteLine($"  the engine adds {Spread(added)} ms a frame (median of the rounds, min to max)");
+        Console.WriteLine($"  the engine adds {Spread(added)} ms a frame (median of the rounds, min to max);");
+        Console.WriteLine($"    before the swap, where the processor renderer's threads finish the same pixels for both: {Spread(addedBeforeSwap)} ms");
 
         // the interface alone over a cleared view, where the 3D scene's cost does not hide it
         void EngineInterface()
@@ -60,19 +63,19 @@ public static class RenderBenchmark
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.DarkGray);
             renderer.Canvas.Draw(1280, 720, Engine.Camera.main);
-            Raylib.EndDrawing();
+            Swap();
         }
         void BareInterface()
         {
             Raylib.BeginDrawing();
             Raylib.ClearBackground(Raylib_cs.Color.DarkGray);
             bare.DrawWidgets();
-            Raylib.EndDrawing();
+            Swap();
         }
-        var (engineUiMs, bareUiMs, addedUi) = Paired(EngineInterface, BareInterface, framesPerRound);
+        var (engineUiMs, bareUiMs, addedUi, addedUiBeforeSwap) = Paired(EngineInterface, BareInterface, framesPerRound);
         Console.WriteLine($"  allocated  {Allocated(EngineFrame, 100):0} bytes per engine frame, {Allocated(EngineInterface, 100):0} per interface pass");
         Console.WriteLine($"  interface alone (the {Widgets} widgets over a cleared view): engine {engineUiMs:0.000} ms/frame, bare loop {bareUiMs:0.000} ms/frame;");
-        Console.WriteLine($"    the engine adds {Spread(addedUi)} ms a frame");
+        Console.WriteLine($"    the engine adds {Spread(addedUi)} ms a frame, {Spread(addedUiBeforeSwap)} ms before the swap");
 
         runtime.Quit();
         renderer.Dispose();
@@ -81,29 +84,49 @@ public static class RenderBenchmark
         return 0;
     }
 
-    /// <summary>Warm-up, then rounds of each side in turns: the medians of the rounds' mean frames, and each round's difference.</summary>
-    private static (double A, double B, List<double> Added) Paired(Action a, Action b, int frames)
+    // ticks spent in the buffer swap since the last look
+    private static long s_swapTicks;
+
+    /// <summary>Ends the frame and counts the swap's time, where a processor renderer waits for its threads' pixels.</summary>
+    private static void Swap()
+    {
+        long t0 = Stopwatch.GetTimestamp();
+        Raylib.EndDrawing();
+        s_swapTicks += Stopwatch.GetTimestamp() - t0;
+    }
+
+    /// <summary>
+    /// Warm-up, then rounds of each side in turns: the medians of the rounds' mean frames, and each round's
+    /// difference, of whole frames and of frames without their swap.
+    /// </summary>
+    private static (double A, double B, List<double> Added, List<double> AddedBeforeSwap) Paired(Action a, Action b, int frames)
     {
         Measure(a, 60);
         Measure(b, 60);
         var ma = new List<double>();
         var mb = new List<double>();
         var added = new List<double>();
+        var beforeSwap = new List<double>();
         for (int r = 0; r < Rounds; r++)
         {
-            double ta = Measure(a, frames) / frames * 1000, tb = Measure(b, frames) / frames * 1000;
-            ma.Add(ta);
-            mb.Add(tb);
-            added.Add(ta - tb);
+            var (ta, sa) = Measure(a, frames);
+            var (tb, sb) = Measure(b, frames);
+            double ms = 1000.0 / frames;
+            ma.Add(ta * ms);
+            mb.Add(tb * ms);
+            added.Add((ta - tb) * ms);
+            beforeSwap.Add((ta - sa - (tb - sb)) * ms);
         }
-        return (Median(ma), Median(mb), added);
+        return (Median(ma), Median(mb), added, beforeSwap);
     }
 
-    private static double Measure(Action frame, int frames)
+    /// <summary>Seconds of <paramref name="frames"/> frames, and of their swaps.</summary>
+    private static (double Total, double Swap) Measure(Action frame, int frames)
     {
+        s_swapTicks = 0;
         var total = Stopwatch.StartNew();
         for (int i = 0; i < frames; i++) frame();
-        return total.Elapsed.TotalSeconds;
+        return (total.Elapsed.TotalSeconds, (double)s_swapTicks / Stopwatch.Frequency);
     }
 
     private static string Spread(List<double> values)
@@ -281,7 +304,7 @@ public static class RenderBenchmark
             Rlgl.EnableDepthMask();
             Raylib.EndMode3D();
             DrawWidgets();
-            Raylib.EndDrawing();
+            Swap();
         }
 
         public int Commands => m_widgets.Length;
