@@ -5,7 +5,17 @@ public sealed class Clock
 {
     public const int MaxStepsPerFrame = 5;
 
-    public float DeltaTime { get; internal set; }
+    private float m_deltaTime;
+
+    public float DeltaTime
+    {
+        get => m_deltaTime;
+        internal set
+        {
+            m_deltaTime = value;
+            Engine.Time.Mirror(this);
+        }
+    }
     public float UnscaledDeltaTime { get; internal set; }
     private float m_fixedDeltaTime = 0.02f;
     private float m_timeScale = 1f;

@@ -53,6 +53,7 @@ public sealed class Runtime
         s_current?.Abandon();
         var r = new Runtime(seed);
         s_current = r;
+        Time.Mirror(r.Clock);
         r.GetService<TaskLoop>(); // awaits made before the first wait must already capture the loop context
         return r;
     }

@@ -3,7 +3,24 @@ namespace Engine;
 /// <summary>Clock values of the running frame. Inside a physics step deltaTime is the step length.</summary>
 public static class Time
 {
-    public static float deltaTime => Runtime.Current.Clock.DeltaTime;
+    public static float deltaTime
+    {
+        get
+        {
+            _ = Runtime.Current; // throws without a runtime
+            return s_deltaTime;
+        }
+    }
+
+    // the current runtime's frame delta, kept here by its clock: the commonest read of every frame hook is then
+    // one load rather than a chain of three
+    private static float s_deltaTime;
+
+    /// <summary>Keeps the frame delta of <paramref name="clock"/> if it is the current runtime's.</summary>
+    internal static void Mirror(Clock clock)
+    {
+        if (Runtime.HasCurrent && ReferenceEquals(Runtime.Current.Clock, clock)) s_deltaTime = clock.DeltaTime;
+    }
     public static float unscaledDeltaTime => Runtime.Current.Clock.UnscaledDeltaTime;
     public static float fixedDeltaTime
     {

@@ -94,15 +94,21 @@ public sealed class TweenAnimation : Component
         var endRotation = isRelative ? m_originRotation * MathEx.Euler(endValue) : MathEx.Euler(endValue);
         Tween tween = kind switch
         {
-            TweenAnimationKind.Move => Tweens.To(() => t.position, v => t.position = v, endVector, duration).WithFrom(m_originVector),
-            TweenAnimationKind.LocalMove => Tweens.To(() => t.localPosition, v => t.localPosition = v, endVector, duration).WithFrom(m_originVector),
-            TweenAnimationKind.Scale => Tweens.To(() => t.localScale, v => t.localScale = v, endVector, duration).WithFrom(m_originVector),
-            TweenAnimationKind.Rotate => Tweens.To(() => t.rotation, v => t.rotation = v, endRotation, duration).WithFrom(m_originRotation),
-            TweenAnimationKind.LocalRotate => Tweens.To(() => t.localRotation, v => t.localRotation = v, endRotation, duration).WithFrom(m_originRotation),
+            TweenAnimationKind.Move => Vector(t, TransformChannel.Position, endVector),
+            TweenAnimationKind.LocalMove => Vector(t, TransformChannel.LocalPosition, endVector),
+            TweenAnimationKind.Scale => Vector(t, TransformChannel.LocalScale, endVector),
+            TweenAnimationKind.Rotate => Rotation(t, TransformChannel.Rotation, endRotation),
+            TweenAnimationKind.LocalRotate => Rotation(t, TransformChannel.LocalRotation, endRotation),
             _ => t.PunchRotation(endValue, duration, vibrato, elasticity).WithFrom(m_originRotation),
         };
         tween.WithTarget(t.gameObject).WithDelay(delay).WithEase(ease).WithLoops(loops, loopType);
         if (!string.IsNullOrEmpty(id)) tween.WithId(id);
         return tween;
     }
+
+    private Tween Vector(Transform t, TransformChannel channel, Vector3 end)
+        => new ValueTween<Vector3>(t, channel, end, duration, Interpolators.Vector3).WithFrom(m_originVector);
+
+    private Tween Rotation(Transform t, TransformChannel channel, Quaternion end)
+        => new ValueTween<Quaternion>(t, channel, end, duration, Interpolators.Quaternion).WithFrom(m_originRotation);
 }

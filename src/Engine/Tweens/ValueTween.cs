@@ -6,11 +6,14 @@ namespace Engine;
 /// <summary>
 /// A tween of any value through a getter and a setter: the getter is read once, when the tween starts (unless a
 /// start value was given), and the setter gets the interpolated value on every update and the exact end value last.
+/// The transform shortcuts read and write their part of the transform in the same way, without the delegates.
 /// </summary>
 public sealed class ValueTween<T> : Tween
 {
-    private readonly Func<T> m_getter;
-    private readonly Action<T> m_setter;
+    private readonly Func<T>? m_getter;
+    private readonly Action<T>? m_setter;
+    private readonly Transform? m_transform;
+    private readonly TransformChannel m_channel;
     private readonly Interpolator<T> m_interpolator;
     private readonly T m_to;
     private T m_from = default!;
@@ -27,6 +30,19 @@ public sealed class ValueTween<T> : Tween
         m_duration = duration > 0f ? duration : 0.0;
         m_kind = KindOf(interpolator);
         m_builtIn = m_kind != TweenKind.Other;
+    }
+
+    /// <summary>A transform shortcut: <typeparamref name="T"/> is the channel's value kind; it targets the transform's object.</summary>
+    internal ValueTween(Transform transform, TransformChannel channel, T to, float duration, Interpolator<T> interpolator) : base(Ease.OutQuad)
+    {
+        m_transform = transform ?? throw new ArgumentNullException(nameof(transform));
+        m_channel = channel;
+        m_interpolator = interpolator;
+        m_to = to;
+        m_duration = duration > 0f ? duration : 0.0;
+        m_kind = KindOf(interpolator);
+        m_builtIn = m_kind != TweenKind.Other;
+        m_target = transform.gameObject;
     }
 
     private static TweenKind KindOf(Interpolator<T> interpolator)
@@ -59,7 +75,7 @@ public sealed class ValueTween<T> : Tween
     {
         if (m_started && local < m_finishAt && m_loops == 1)
         {
-            m_setter(Interpolate(Easing.Evaluate(m_ease, (float)(local * m_inverseDuration))));
+            Write(Interpolate(Easing.Evaluate(m_ease, (float)(local * m_inverseDuration))));
             m_onUpdate?.Invoke();
         }
         else StepSlow(local);
@@ -73,7 +89,7 @@ public sealed class ValueTween<T> : Tween
             Finish();
             return;
         }
-        m_setter(Interpolate(Easing.Evaluate(m_ease, Progress(local))));
+        Write(Interpolate(Easing.Evaluate(m_ease, Progress(local))));
         m_onUpdate?.Invoke();
     }
 
@@ -105,12 +121,19 @@ public sealed class ValueTween<T> : Tween
         return m_interpolator(m_from, m_to, t);
     }
 
-    private protected override void Capture()
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private void Write(T value)
     {
-        if (!m_hasFrom) m_from = m_getter();
+        if (m_channel == TransformChannel.None) m_setter!(value);
+        else TransformTweens.Write(m_transform!, m_channel, value);
     }
 
-    private protected override void Apply(float eased) => m_setter(Interpolate(eased));
+    private protected override void Capture()
+    {
+        if (!m_hasFrom) m_from = m_channel == TransformChannel.None ? m_getter!() : TransformTweens.Read<T>(m_transform!, m_channel);
+    }
 
-    private protected override void ApplyEnd() => m_setter(m_to);
+    private protected override void Apply(float eased) => Write(Interpolate(eased));
+
+    private protected override void ApplyEnd() => Write(m_to);
 }

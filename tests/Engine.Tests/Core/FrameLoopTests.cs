@@ -89,6 +89,17 @@ public class FrameLoopTests : EngineTest
     }
 
     [Fact]
+    public void Delta_time_is_the_current_runtimes_once_another_runtime_is_made()
+    {
+        Rt.Step(0.1f);
+        Assert.Equal(0.1f, Time.deltaTime, 6);
+        var other = Runtime.Create(seed: 3);
+        Assert.Equal(0f, Time.deltaTime);
+        other.Step(0.04f);
+        Assert.Equal(0.04f, Time.deltaTime, 6);
+    }
+
+    [Fact]
     public void Clocks_count_scaled_and_real_time_and_frames()
     {
         Rt.RunFor(1f, 0.1f);

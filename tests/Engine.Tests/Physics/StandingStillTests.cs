@@ -111,6 +111,26 @@ public class StandingStillTests : PhysicsTest
         Assert.Equal(new[] { "Stay pad ball", "Stay ball pad", "Stay pad ball", "Stay ball pad" }, TakeContacts());
     }
 
+    [Theory]
+    [InlineData(float.NaN)]
+    [InlineData(float.PositiveInfinity)]
+    [InlineData(3e38f)]
+    public void A_collider_at_a_broken_place_touches_nothing_and_the_others_still_meet(float broken)
+    {
+        Area("pad", Vector3.Zero);
+        var lost = Ball("lost", Vector3.Zero, radius: 0.5f, trigger: true);
+        Ball("worker", new Vector3(0.5f, 0, 0));
+        StepOnce();
+        lost.transform.position = new Vector3(broken, 0, broken);
+        StepOnce();
+        TakeContacts();
+
+        StepOnce();
+        var contacts = TakeContacts();
+        Assert.Contains("Stay pad worker", contacts);
+        Assert.DoesNotContain(contacts, c => c.Contains("lost"));
+    }
+
     [Fact]
     public void A_collider_without_a_body_meets_a_trigger_with_one_once_such_a_trigger_comes()
     {

@@ -144,4 +144,88 @@ public class TweenValueTests
         Tweens.To(() => slow, v => slow = v, to, 0.3f, (a, b, t) => builtIn(a, b, t)).WithEase(ease).WithLoops(loops, loopType);
         return (() => fast, () => slow);
     }
+
+    public enum Shortcut { Move, LocalMove, LocalMoveX, LocalMoveY, LocalMoveZ, Rotate, LocalRotate, Scale, ScaleX, ScaleY, ScaleZ }
+
+    [Theory]
+    [InlineData(Shortcut.Move)]
+    [InlineData(Shortcut.LocalMove)]
+    [InlineData(Shortcut.LocalMoveX)]
+    [InlineData(Shortcut.LocalMoveY)]
+    [InlineData(Shortcut.LocalMoveZ)]
+    [InlineData(Shortcut.Rotate)]
+    [InlineData(Shortcut.LocalRotate)]
+    [InlineData(Shortcut.Scale)]
+    [InlineData(Shortcut.ScaleX)]
+    [InlineData(Shortcut.ScaleY)]
+    [InlineData(Shortcut.ScaleZ)]
+    public void Transform_shortcuts_move_their_part_as_a_getter_and_setter_tween_does(Shortcut shortcut)
+    {
+        // under a turned, scaled parent, so world and local parts differ
+        var rt = Runtime.Create(1);
+        var fast = Placed();
+        var slow = Placed();
+        var end = new Vector3(0.7f, -1.5f, 2.25f);
+        var tween = Build(fast, shortcut, end, byShortcut: true).WithEase(Ease.OutBack);
+        Build(slow, shortcut, end, byShortcut: false).WithEase(Ease.OutBack);
+        for (int frame = 0; frame < 40; frame++)
+        {
+            rt.Step(Dt);
+            Assert.Equal(slow.localPosition, fast.localPosition);
+            Assert.Equal(slow.localRotation, fast.localRotation);
+            Assert.Equal(slow.localScale, fast.localScale);
+        }
+        Assert.True(tween.IsComplete);
+        Assert.Same(fast.gameObject, tween.Target);
+    }
+
+    private static Transform Placed()
+    {
+        var parent = new GameObject("shelf").transform;
+        parent.position = new Vector3(3, 0, -2);
+        parent.rotation = MathEx.Euler(0, 40, 10);
+        parent.localScale = new Vector3(2, 1, 0.5f);
+        var t = new GameObject("box").transform;
+        t.SetParent(parent, false);
+        t.localPosition = new Vector3(0.5f, 1, 0.25f);
+        t.localRotation = MathEx.Euler(5, -30, 0);
+        t.localScale = new Vector3(1, 1.5f, 0.75f);
+        return t;
+    }
+
+    private static Tween Build(Transform t, Shortcut shortcut, Vector3 end, bool byShortcut)
+    {
+        const float D = 0.5f;
+        if (byShortcut)
+        {
+            return shortcut switch
+            {
+                Shortcut.Move => t.MoveTo(end, D),
+                Shortcut.LocalMove => t.LocalMoveTo(end, D),
+                Shortcut.LocalMoveX => t.LocalMoveXTo(end.X, D),
+                Shortcut.LocalMoveY => t.LocalMoveYTo(end.X, D),
+                Shortcut.LocalMoveZ => t.LocalMoveZTo(end.X, D),
+                Shortcut.Rotate => t.RotateTo(end * 60f, D),
+                Shortcut.LocalRotate => t.LocalRotateTo(end * 60f, D),
+                Shortcut.Scale => t.ScaleTo(end, D),
+                Shortcut.ScaleX => t.ScaleXTo(end.X, D),
+                Shortcut.ScaleY => t.ScaleYTo(end.X, D),
+                _ => t.ScaleZTo(end.X, D),
+            };
+        }
+        return shortcut switch
+        {
+            Shortcut.Move => Tweens.To(() => t.position, v => t.position = v, end, D),
+            Shortcut.LocalMove => Tweens.To(() => t.localPosition, v => t.localPosition = v, end, D),
+            Shortcut.LocalMoveX => Tweens.To(() => t.localPosition.X, v => t.localPosition = t.localPosition with { X = v }, end.X, D),
+            Shortcut.LocalMoveY => Tweens.To(() => t.localPosition.Y, v => t.localPosition = t.localPosition with { Y = v }, end.X, D),
+            Shortcut.LocalMoveZ => Tweens.To(() => t.localPosition.Z, v => t.localPosition = t.localPosition with { Z = v }, end.X, D),
+            Shortcut.Rotate => Tweens.To(() => t.rotation, v => t.rotation = v, MathEx.Euler(end * 60f), D),
+            Shortcut.LocalRotate => Tweens.To(() => t.localRotation, v => t.localRotation = v, MathEx.Euler(end * 60f), D),
+            Shortcut.Scale => Tweens.To(() => t.localScale, v => t.localScale = v, end, D),
+            Shortcut.ScaleX => Tweens.To(() => t.localScale.X, v => t.localScale = t.localScale with { X = v }, end.X, D),
+            Shortcut.ScaleY => Tweens.To(() => t.localScale.Y, v => t.localScale = t.localScale with { Y = v }, end.X, D),
+            _ => Tweens.To(() => t.localScale.Z, v => t.localScale = t.localScale with { Z = v }, end.X, D),
+        };
+    }
 }
