@@ -44,6 +44,11 @@ public static class LevelBenchmark
         renderer.Dispose();
         font.Dispose();
         Raylib.CloseWindow();
+        // a folder made for this run only goes with it
+        if (options.DataDir == null)
+        {
+            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+        }
         return kept ? 0 : 1;
     }
 
