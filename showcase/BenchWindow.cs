@@ -26,4 +26,15 @@ public static class BenchWindow
         runtime.GetService<CanvasSystem>().TextMeasurer = new FontTextMeasurer(font.Font);
         return new SceneRenderer(font);
     }
+
+    /// <summary>Ends a benchmark's run: the game quits, the renderer and window close, and a data folder made for this run only goes with it.</summary>
+    public static void Close(Runtime runtime, SceneRenderer renderer, HostFont font, HostOptions options, string dir)
+    {
+        runtime.Quit();
+        renderer.Dispose();
+        font.Dispose();
+        Raylib.CloseWindow();
+        if (options.DataDir != null) return;
+        try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
+    }
 }

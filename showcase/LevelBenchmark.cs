@@ -40,15 +40,7 @@ public static class LevelBenchmark
         walkers = AddFigures(figures, options.Seed);
         bool kept = rounds.Run($"level benchmark: level 2, the worker and {figures} walking figures");
 
-        runtime.Quit();
-        renderer.Dispose();
-        font.Dispose();
-        Raylib.CloseWindow();
-        // a folder made for this run only goes with it
-        if (options.DataDir == null)
-        {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-        }
+        BenchWindow.Close(runtime, renderer, font, options, dir);
         return kept ? 0 : 1;
     }
 

@@ -76,14 +76,7 @@ public static class StoreBenchmark
         }
         int exitCode = Measure();
 
-        runtime.Quit();
-        renderer.Dispose();
-        font.Dispose();
-        Raylib.CloseWindow();
-        if (options.DataDir == null)
-        {
-            try { Directory.Delete(dir, recursive: true); } catch (IOException) { }
-        }
+        BenchWindow.Close(runtime, renderer, font, options, dir);
         return exitCode;
     }
 
