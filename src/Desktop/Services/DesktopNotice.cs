@@ -12,5 +12,6 @@ public sealed record DesktopNotice(
     string Icon = "",
     string ImagePath = "")
 {
-    public const string AppName = "Meridax Market";
+    /// <summary>The name the desktop shows the notice under: the game's own.</summary>
+    public static string AppName => Program.Game.Name;
 }
