@@ -489,6 +489,7 @@ public sealed class PhysicsWorld : IRuntimeService
     }
 
     /// <summary>A collider no wider than the margin: every trigger it can touch was grown into the cell of its centre.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private void CentreCellPairs(int i)
     {
         ref var a = ref m_proxies[i];
