@@ -22,7 +22,8 @@ internal sealed class SoakStore : IDisposable
         DataDirectory.Override = m_dir;
         BenchGame.UseContent();
         Prefs.Use(new PreferenceStore(Path.Combine(m_dir, "prefs.json")));
-        SeedEverythingBought(levelId);
+        // level 0 is played past its tutorial
+        Bench.Stores.BoughtStore.Seed(levelId, levelId == 0 ? 3 : levelId);
 
         Rt = Runtime.Create(seed);
         BenchGame.StartLevel(Rt, maxSeconds: 10f, Frame, $"level {levelId}");
@@ -35,28 +36,6 @@ internal sealed class SoakStore : IDisposable
     /// <summary>Every engine object made so far in this process (scene objects, components, transforms, assets).</summary>
     public static int ObjectsMade
         => (int)typeof(EngineObject).GetField("s_nextId", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null)!;
-
-    private static void SeedEverythingBought(int levelId)
-    {
-        Prefs.SetInt(CommonTypes.LEVEL_ID_DATA_KEY, levelId == 0 ? 3 : levelId);
-        const string bought = "\"LeftPrice\":0,\"IsInitialized\":true";
-        for (int id = 0; id < 20; id++)
-        {
-            Prefs.SetString($"{CommonTypes.STAGE_DATA_KEY}_{levelId}_{id}", $"{{\"Id\":{id},{bought}}}");
-            Prefs.SetString($"{CommonTypes.RAYON_DATA_KEY}_{levelId}_{id}", $"{{\"Id\":{id},{bought},\"Shelfs\":[]}}");
-            Prefs.SetString($"{CommonTypes.AUTO_CASH_BOX_DATA_KEY}_{levelId}_{id}", $"{{\"Id\":{id},{bought}}}");
-            Prefs.SetString($"{CommonTypes.DELIVERY_DATA_KEY}_{levelId}_{id}", $"{{\"Id\":{id},{bought}}}");
-        }
-        Prefs.SetString($"{CommonTypes.NEXT_LEVEL_DATA_KEY}_{levelId}", $"{{\"Id\":0,{bought}}}");
-
-        var player = new Player();
-        foreach (var upgrade in ContentDatabase.LoadAll<Upgrade>())
-        {
-            var entry = player.UpgradeDatas.SingleOrDefault(u => u.Type == upgrade.Type);
-            if (entry != null) entry.Level = upgrade.Items.Max(i => i.Level);
-        }
-        Prefs.SetString($"{CommonTypes.PLAYER_DATA_KEY}_{levelId}", DataService.ObjectToJson(player));
-    }
 
     public void Dispose()
     {
