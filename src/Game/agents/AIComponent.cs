@@ -82,13 +82,13 @@ public class AIComponent : BaseComponent
             var token = moveToTargetCancellation?.Token ?? CancellationToken.None;
             var agent = m_agent!;
             var aim = target.position;
-            float distance = FlatDistance(transform.position, aim);
+            float distance = MathEx.FlatDistance(transform.position, aim);
             bool started = false, planned = false;
             var held = new HeldWatch();
             while (distance > ArrivalDistance)
             {
                 var position = target.position;
-                distance = FlatDistance(transform.position, position);
+                distance = MathEx.FlatDistance(transform.position, position);
                 if (MathEx.FlatDistance(position, aim) > HeadwayOnTarget) held.Reset(float.MaxValue);
                 aim = position;
 
@@ -175,8 +175,6 @@ public class AIComponent : BaseComponent
         else
             Debug.Log(string.Format(culture, "{0} was held up {1:0.00} from '{2}' by others in the way; its walk ends there.", gameObject.name, distance, target.name));
     }
-
-    private static float FlatDistance(Vector3 a, Vector3 b) => Vector3.Distance(GameUtils.ResetY(a), GameUtils.ResetY(b));
 
     public NavMeshAgent? GetAgent() => m_agent;
 
