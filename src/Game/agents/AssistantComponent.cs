@@ -9,9 +9,6 @@ using MERIDAX;
 /// </summary>
 public class AssistantComponent : AIComponent
 {
-    private const float StackOffset = -0.2f;
-    private const float StackOffsetDuration = 0.25f;
-
     [SerializeField] private Image? m_timerImage;
     [SerializeField] private CanvasGroup? m_timerCanvasGroup;
     [SerializeField] private BoxSlotComponent[] m_boxSlots = Array.Empty<BoxSlotComponent>();
@@ -182,14 +179,7 @@ public class AssistantComponent : AIComponent
 
     /// <summary>Shifts the bottom carry place aside while two or more boxes are carried.</summary>
     private void FixSlotPosition()
-    {
-        string id = slotFixId ??= string.Format("{0}_SlotFix", GetInstanceID());
-        if (Tweens.IsTweening(id) || m_boxSlots.Length == 0 || m_boxSlots[0] == null) return;
-        var place = m_boxSlots[0].transform;
-        float target = boxes.Count >= 2 ? StackOffset : 0f;
-        if (place.localPosition.X == target) return;
-        Tweens.Sequence().Join(place.LocalMoveXTo(target, StackOffsetDuration)).WithId(id).Play();
-    }
+        => BoxSlotComponent.ShiftStack(m_boxSlots, boxes.Count, slotFixId ??= string.Format("{0}_SlotFix", GetInstanceID()));
 
     public override void UpdateAnimator()
     {

@@ -13,8 +13,6 @@ public partial class PlayerView : BaseView
     private const float JoystickDeadZone = 0.25f;
     private const float AnimatorSpeedFactor = 2.5f;
     private const float FallbackSampleRadius = 5f;
-    private const float StackOffset = -0.2f;
-    private const float StackOffsetDuration = 0.25f;
     // shorter than any obstacle's footprint on the walkable map (the agent radius on both sides of it at least)
     private const float MaxStepLength = 0.25f;
 
@@ -128,21 +126,7 @@ public partial class PlayerView : BaseView
 
     /// <summary>Shifts the stack sideways while it holds two or more boxes.</summary>
     private void FixSlotPosition()
-    {
-        string id = slotFixId ??= string.Format("{0}_SlotFix", GetInstanceID());
-        if (Tweens.IsTweening(id)) return;
-        if (m_boxSlots.Length == 0) return;
-        var first = m_boxSlots[0];
-        if (first == null) return;
-
-        float target = boxes.Count >= 2 ? StackOffset : 0f;
-        var place = first.transform;
-        if (place.localPosition.X == target) return;
-
-        var sequence = Tweens.Sequence();
-        sequence.Join(place.LocalMoveXTo(target, StackOffsetDuration));
-        sequence.WithId(id).Play();
-    }
+        => BoxSlotComponent.ShiftStack(m_boxSlots, boxes.Count, slotFixId ??= string.Format("{0}_SlotFix", GetInstanceID()));
 
     /// <summary>Puts a box on top of the stack, or destroys it when every stack place is taken.</summary>
     public void AddBox(BoxComponent box)
