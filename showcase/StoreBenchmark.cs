@@ -28,7 +28,11 @@ public static class StoreBenchmark
         string dir = options.DataDir ?? Path.Combine(root, "meridax-store-bench-" + Environment.ProcessId);
         DataDirectory.Override = dir;
         Directory.CreateDirectory(dir);
-        if (!File.Exists(DataDirectory.PreferencesFile)) SeedEverythingBought();
+        if (!File.Exists(DataDirectory.PreferencesFile))
+        {
+            Bench.Stores.BoughtStore.Seed(LevelId, LevelId);
+            Prefs.Flush();
+        }
         if (!BenchWindow.Open(options)) return DesktopWindow.NoDisplayExitCode;
 
         var runtime = Runtime.Create(options.Seed);
@@ -104,28 +108,4 @@ public static class StoreBenchmark
             if (a != null) alive++;
         return alive;
     }
-
-    /// <summary>
-    /// The store of a player late in level 2: the level's progress counter, every fixture's record bought (up to
-    /// more ids than a level has; a shelf's places come back full when its record has none), and the upgrades at
-    /// the top level their assets define.
-    /// </summary>
-    private static void SeedEverythingBought()
-    {
-        Prefs.SetInt(CommonTypes.LEVEL_ID_DATA_KEY, LevelId);
-        string[] fixtures = [CommonTypes.STAGE_DATA_KEY, CommonTypes.RAYON_DATA_KEY, CommonTypes.AUTO_CASH_BOX_DATA_KEY, CommonTypes.DELIVERY_DATA_KEY];
-        for (int id = 0; id < 32; id++)
-            foreach (var key in fixtures)
-                Prefs.SetString($"{key}_{LevelId}_{id}", BoughtRecord(id));
-        Prefs.SetString($"{CommonTypes.NEXT_LEVEL_DATA_KEY}_{LevelId}", BoughtRecord(0));
-
-        var player = new Player();
-        foreach (var upgrade in ContentDatabase.LoadAll<Upgrade>())
-            foreach (var entry in player.UpgradeDatas)
-                if (entry.Type == upgrade.Type) entry.Level = upgrade.Items.Max(i => i.Level);
-        Prefs.SetString($"{CommonTypes.PLAYER_DATA_KEY}_{LevelId}", DataService.ObjectToJson(player));
-        Prefs.Flush();
-    }
-
-    private static string BoughtRecord(int id) => $"{{\"Id\":{id},\"LeftPrice\":0,\"IsInitialized\":true}}";
 }

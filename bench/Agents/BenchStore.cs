@@ -27,11 +27,11 @@ internal sealed class BenchStore : IDisposable
     /// </summary>
     public BenchStore(int seed, bool inMemory, params EUpgradeType[] owned)
     {
-        string root = inMemory && Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
+        string root = inMemory ? BenchGame.MemoryRoot : Path.GetTempPath();
         m_dir = Path.Combine(root, "meridax-bench-agents-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
         IsInMemory = root == "/dev/shm";
         Rt = Runtime.Create(seed);
-        ContentDatabase.Initialize(ContentDatabase.FindDefaultRoot() ?? throw new DirectoryNotFoundException("no content folder above the benchmark"));
+        BenchGame.UseContent();
         DataDirectory.Override = m_dir;
         Prefs.Use(new PreferenceStore(Path.Combine(m_dir, "prefs.json")));
         Prefs.SetInt(CommonTypes.LEVEL_ID_DATA_KEY, 3); // level 0 again, past the tutorial
@@ -41,9 +41,7 @@ internal sealed class BenchStore : IDisposable
         foreach (var type in owned) player.UpgradeDatas.Single(u => u.Type == type).Level = 1;
         Prefs.SetString("player_data_0", DataService.ObjectToJson(player));
 
-        SceneManager.LoadScene("boot");
-        if (!Rt.RunUntil(() => EngineObject.FindObjectOfType<GameManager>() is { } g && g.GetGameState() == EGameState.STARTED, maxSeconds: 5f, Frame))
-            throw new InvalidOperationException("the level did not start");
+        BenchGame.StartLevel(Rt, dt: Frame);
 
         var area = CashBox.GetComponents<Collider>().Single(c => c.isTrigger).bounds.center;
         Worker.transform.position = new Vector3(area.X, 0f, area.Z);
@@ -71,15 +69,8 @@ internal sealed class BenchStore : IDisposable
             Stopwatch.GetElapsedTime(m_afterHooks, m_afterNavigation).TotalMicroseconds,
             Stopwatch.GetElapsedTime(m_afterNavigation, m_afterTasks).TotalMicroseconds);
 
-    /// <summary>Ends the spawner's loop, so only the customers a benchmark sends in come.</summary>
-    public void StopSpawner() => ((CancellationTokenSource)SpawnerField("cancellationTokenSource")).Cancel();
-
     /// <summary>The spawner's first customer template.</summary>
-    public CustomerComponent CustomerTemplate => ((CustomerComponent[])SpawnerField("m_customerPrefabs"))[0];
-
-    private static object SpawnerField(string name)
-        => typeof(CustomerManager).GetField(name, System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
-            .GetValue(CustomerManager.Instance)!;
+    public CustomerComponent CustomerTemplate => ((CustomerComponent[])BenchGame.SpawnerField("m_customerPrefabs"))[0];
 
     /// <summary>Every empty place of every shelf filled, as the worker's refills would: the customers never run out.</summary>
     public void Restock()

@@ -53,7 +53,7 @@ public sealed class CustomerFloodBenchmark : IBenchmark
     {
         using var store = new BenchStore(seed, inMemory: true);
         var spawner = CustomerManager.Instance;
-        store.StopSpawner();
+        BenchGame.StopSpawner();
         store.Rt.RunFor(0.5f, BenchStore.Frame);
 
         var enter = spawner.GetEnterSlot()!.position;

@@ -138,7 +138,7 @@ public sealed class StoreRunBenchmark : IBenchmark
     private static double EmptyLevelSpeed(int seed)
     {
         using var store = new BenchStore(seed, inMemory: true);
-        store.StopSpawner();
+        BenchGame.StopSpawner();
         store.Rt.RunFor(WarmSeconds, BenchStore.Frame);
         int count = (int)(MeasuredSeconds / BenchStore.Frame);
         long start = Stopwatch.GetTimestamp();

@@ -23,7 +23,7 @@ public sealed class PrefsWriteBenchmark : IBenchmark
 
     public bool Run(TextWriter output)
     {
-        string memory = Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
+        string memory = BenchGame.MemoryRoot;
         var dir = Path.Combine(Path.GetTempPath(), "meridax-bench-prefs-" + Guid.NewGuid().ToString("N"));
         Dictionary<string, object?> values;
         try
@@ -122,10 +122,8 @@ public sealed class PrefsWriteBenchmark : IBenchmark
             Prefs.Use(store);
             Prefs.SetInt(CommonTypes.LEVEL_ID_DATA_KEY, LevelId);
             Game.FixturesBenchmark.SeedBought(withFixtures: true);
-            ContentDatabase.Initialize(ContentDatabase.FindDefaultRoot() ?? throw new DirectoryNotFoundException("no content folder above the benchmark"));
-            SceneManager.LoadScene("boot");
-            if (!rt.RunUntil(() => EngineObject.FindObjectOfType<GameManager>() is { } gm && gm.GetGameState() == EGameState.STARTED, maxSeconds: 5f))
-                throw new InvalidOperationException("the level did not start");
+            BenchGame.UseContent();
+            BenchGame.StartLevel(rt);
             rt.RunFor(60f);
             rt.Step(1f / 60f);
             var values = new Dictionary<string, object?>();

@@ -32,7 +32,7 @@ public sealed class FixturesBenchmark : IBenchmark
     {
         bool ok = true;
         // /dev/shm is memory-backed where it exists; elsewhere both figures are on the disk
-        string memory = Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
+        string memory = BenchGame.MemoryRoot;
         foreach (var (storage, root) in new[] { ("in memory", memory), ("on the disk", Path.GetTempPath()) })
         {
             var bought = new List<double>();
@@ -85,10 +85,8 @@ public sealed class FixturesBenchmark : IBenchmark
             Prefs.Use(store);
             Prefs.SetInt(CommonTypes.LEVEL_ID_DATA_KEY, LevelId); // level 2, past the tutorial
             SeedBought(withFixtures);
-            ContentDatabase.Initialize(ContentDatabase.FindDefaultRoot() ?? throw new DirectoryNotFoundException("no content folder above the benchmark"));
-            SceneManager.LoadScene("boot");
-            if (!rt.RunUntil(() => EngineObject.FindObjectOfType<GameManager>() is { } gm && gm.GetGameState() == EGameState.STARTED, maxSeconds: 5f))
-                throw new InvalidOperationException("the level did not start");
+            BenchGame.UseContent();
+            BenchGame.StartLevel(rt);
             // the frames whose changes the end of the frame writes out
             rt.AddPhaseHandler(FramePhase.Render, () => { if (store.IsDirty) writes++; });
 

@@ -27,9 +27,8 @@ public sealed class WorkerFrameBenchmark : IBenchmark
         {
             Prefs.Use(new PreferenceStore(Path.Combine(dir, "prefs.json")));
             Prefs.SetInt(CommonTypes.LEVEL_ID_DATA_KEY, 3); // level 0 again, past the tutorial
-            ContentDatabase.Initialize(ContentDatabase.FindDefaultRoot() ?? throw new DirectoryNotFoundException("no content folder above the benchmark"));
-            SceneManager.LoadScene("boot");
-            if (!rt.RunUntil(() => EngineObject.FindObjectOfType<GameManager>() is { } gm && gm.GetGameState() == EGameState.STARTED, maxSeconds: 5f))
+            BenchGame.UseContent();
+            if (!BenchGame.TryStartLevel(rt))
             {
                 output.WriteLine("the level did not start");
                 return false;

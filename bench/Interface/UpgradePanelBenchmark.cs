@@ -33,15 +33,13 @@ public sealed class UpgradePanelBenchmark : IBenchmark
     public bool Run(TextWriter output)
     {
         var rt = Runtime.Create(1);
-        ContentDatabase.Initialize(ContentDatabase.FindDefaultRoot() ?? throw new DirectoryNotFoundException("no content folder above the benchmark"));
+        BenchGame.UseContent();
         DataDirectory.Override = Path.Combine(Path.GetTempPath(), "meridax-bench-upgrade-" + Environment.ProcessId);
         Prefs.Use(new PreferenceStore(Path.Combine(DataDirectory.Override, "prefs.json")));
         Prefs.SetInt(CommonTypes.LEVEL_ID_DATA_KEY, 3); // past the tutorial
         try
         {
-            SceneManager.LoadScene("boot");
-            if (!rt.RunUntil(() => EngineObject.FindObjectOfType<GameManager>() is { } g && g.GetGameState() == EGameState.STARTED, maxSeconds: 5f))
-                throw new InvalidOperationException("the level did not start");
+            BenchGame.StartLevel(rt);
             var hud = InterfaceManager.Instance;
             var panel = EngineObject.FindObjectOfType<UIUpgradePanel>()!;
             var player = GameManager.Instance.GetPlayerController()!.GetPlayer();

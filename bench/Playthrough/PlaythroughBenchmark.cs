@@ -50,13 +50,12 @@ public sealed class PlaythroughBenchmark : IBenchmark
 
     private static (double Simulated, double Wall, double StepWall) Play(float frame, int seed)
     {
-        string root = Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
-        string dir = Path.Combine(root, "meridax-playthrough-bench-" + Guid.NewGuid().ToString("N"));
+        string dir = Path.Combine(BenchGame.MemoryRoot, "meridax-playthrough-bench-" + Guid.NewGuid().ToString("N"));
         var rt = Runtime.Create(seed);
         try
         {
             EventService.RemoveAllListener();
-            ContentDatabase.Initialize(ContentDatabase.FindDefaultRoot() ?? throw new DirectoryNotFoundException("no content folder above the benchmark"));
+            BenchGame.UseContent();
             Prefs.Use(new PreferenceStore(Path.Combine(dir, "prefs.json")));
             var player = new PlayDriver(rt.GetService<InputSystem>().Manual, ShoppingList.FirstUpgrades());
             SceneManager.LoadScene("boot");

@@ -125,7 +125,8 @@ public sealed class SoakBenchmark : IBenchmark
         using var sampler = new AllocationSampler();
         using var store = new SoakStore(level, seed);
         var rt = store.Rt;
-        if (!customers) SoakStore.StopCustomers();
+        // the store at rest but for its couriers and cash boxes
+        if (!customers) BenchGame.StopSpawner();
         var player = new PlayDriver(rt.GetService<InputSystem>().Manual, ShoppingList.Everything()) { LeaveLevels = false };
         int spawned = 0, paid = 0, taken = 0, couriers = 0;
         EventService.AddListener<CustomerSpawnedEvent>(_ => spawned++);

@@ -18,54 +18,24 @@ internal sealed class SoakStore : IDisposable
 
     public SoakStore(int levelId, int seed)
     {
-        string root = Directory.Exists("/dev/shm") ? "/dev/shm" : Path.GetTempPath();
-        m_dir = Path.Combine(root, "meridax-soak-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
+        m_dir = Path.Combine(BenchGame.MemoryRoot, "meridax-soak-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N"));
         DataDirectory.Override = m_dir;
-        ContentDatabase.Initialize(ContentDatabase.FindDefaultRoot() ?? throw new DirectoryNotFoundException("no content folder above the benchmark"));
+        BenchGame.UseContent();
         Prefs.Use(new PreferenceStore(Path.Combine(m_dir, "prefs.json")));
-        SeedEverythingBought(levelId);
+        // level 0 is played past its tutorial
+        Bench.Stores.BoughtStore.Seed(levelId, levelId == 0 ? 3 : levelId);
 
         Rt = Runtime.Create(seed);
-        SceneManager.LoadScene("boot");
-        if (!Rt.RunUntil(() => EngineObject.FindObjectOfType<GameManager>() is { } g && g.GetGameState() == EGameState.STARTED, maxSeconds: 10f, Frame))
-            throw new InvalidOperationException($"level {levelId} did not start");
+        BenchGame.StartLevel(Rt, maxSeconds: 10f, Frame, $"level {levelId}");
     }
 
     public Runtime Rt { get; }
 
     public GameManager Game => GameManager.Instance;
 
-    /// <summary>Ends the customer spawner's loop: the store stands at rest but for its couriers and cash boxes.</summary>
-    public static void StopCustomers()
-        => ((CancellationTokenSource)typeof(CustomerManager)
-            .GetField("cancellationTokenSource", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Instance)!
-            .GetValue(CustomerManager.Instance)!).Cancel();
-
     /// <summary>Every engine object made so far in this process (scene objects, components, transforms, assets).</summary>
     public static int ObjectsMade
         => (int)typeof(EngineObject).GetField("s_nextId", System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Static)!.GetValue(null)!;
-
-    private static void SeedEverythingBought(int levelId)
-    {
-        Prefs.SetInt(CommonTypes.LEVEL_ID_DATA_KEY, levelId == 0 ? 3 : levelId);
-        const string bought = "\"LeftPrice\":0,\"IsInitialized\":true";
-        for (int id = 0; id < 20; id++)
-        {
-            Prefs.SetString($"{CommonTypes.STAGE_DATA_KEY}_{levelId}_{id}", $"{{\"Id\":{id},{bought}}}");
-            Prefs.SetString($"{CommonTypes.RAYON_DATA_KEY}_{levelId}_{id}", $"{{\"Id\":{id},{bought},\"Shelfs\":[]}}");
-            Prefs.SetString($"{CommonTypes.AUTO_CASH_BOX_DATA_KEY}_{levelId}_{id}", $"{{\"Id\":{id},{bought}}}");
-            Prefs.SetString($"{CommonTypes.DELIVERY_DATA_KEY}_{levelId}_{id}", $"{{\"Id\":{id},{bought}}}");
-        }
-        Prefs.SetString($"{CommonTypes.NEXT_LEVEL_DATA_KEY}_{levelId}", $"{{\"Id\":0,{bought}}}");
-
-        var player = new Player();
-        foreach (var upgrade in ContentDatabase.LoadAll<Upgrade>())
-        {
-            var entry = player.UpgradeDatas.SingleOrDefault(u => u.Type == upgrade.Type);
-            if (entry != null) entry.Level = upgrade.Items.Max(i => i.Level);
-        }
-        Prefs.SetString($"{CommonTypes.PLAYER_DATA_KEY}_{levelId}", DataService.ObjectToJson(player));
-    }
 
     public void Dispose()
     {

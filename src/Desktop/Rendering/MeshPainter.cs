@@ -144,12 +144,12 @@ public sealed class MeshPainter
         MathF.Max(new Vector3(m.M21, m.M22, m.M23).Length(), new Vector3(m.M31, m.M32, m.M33).Length()));
 
     /// <summary>The level of detail of a round mesh for its girth on screen at a depth; 0 for the flat ones.</summary>
-    private int LevelOf(in ViewVolume view, PrimitiveType type, in Matrix4x4 m, float depth)
+    private int LevelOf(in ViewVolume view, PrimitiveType type, in Matrix4x4 m, float depth, float maxAxis)
     {
         if (!PrimitiveMeshes.IsRound(type) || !m_options.LevelOfDetail) return 0;
         float sx = new Vector3(m.M11, m.M12, m.M13).Length();
         float sz = new Vector3(m.M31, m.M32, m.M33).Length();
-        float girth = 0.5f * (type == PrimitiveType.Sphere ? MaxAxis(m) : MathF.Max(sx, sz));
+        float girth = 0.5f * (type == PrimitiveType.Sphere ? maxAxis : MathF.Max(sx, sz));
         return PrimitiveMeshes.LevelFor(view.Pixels(girth, depth));
     }
 
@@ -161,8 +161,9 @@ public sealed class MeshPainter
     {
         level = 0;
         // the largest axis bounds any corner, however a parent's scale skews the axes
-        if (!view.Sees(m.Translation, m_extent[(int)type] * MaxAxis(m) * 1.7321f, out depth) && m_options.Culling) return false;
-        level = LevelOf(view, type, m, depth);
+        float maxAxis = MaxAxis(m);
+        if (!view.Sees(m.Translation, m_extent[(int)type] * maxAxis * 1.7321f, out depth) && m_options.Culling) return false;
+        level = LevelOf(view, type, m, depth, maxAxis);
         return true;
     }
 
