@@ -263,15 +263,7 @@ public sealed class LevelRounds
 
     private static double Ms(long ticks) => ticks * 1000.0 / Stopwatch.Frequency;
 
-    private static double Median(List<double> values)
-    {
-        var sorted = values.Order().ToArray();
-        return sorted[sorted.Length / 2];
-    }
+    private static double Median(List<double> values) => Figures.Median(values);
 
-    private static string Spread(List<double> rounds)
-    {
-        var sorted = rounds.Order().ToArray();
-        return $"{sorted[sorted.Length / 2],6:0.00} ({sorted[0]:0.00} to {sorted[^1]:0.00})";
-    }
+    private static string Spread(List<double> rounds) => Figures.Spread(rounds, "0.00", 6);
 }

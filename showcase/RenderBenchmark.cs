@@ -129,11 +129,7 @@ public static class RenderBenchmark
         return (total.Elapsed.TotalSeconds, (double)s_swapTicks / Stopwatch.Frequency);
     }
 
-    private static string Spread(List<double> values)
-    {
-        var sorted = values.Order().ToArray();
-        return $"{sorted[sorted.Length / 2]:0.000} ({sorted[0]:0.000} to {sorted[^1]:0.000})";
-    }
+    private static string Spread(List<double> values) => Figures.Spread(values, "0.000");
 
     /// <summary>Managed bytes one call of <paramref name="frame"/> allocates, averaged over <paramref name="frames"/>.</summary>
     private static double Allocated(Action frame, int frames)
@@ -144,11 +140,7 @@ public static class RenderBenchmark
         return (double)(GC.GetAllocatedBytesForCurrentThread() - before) / frames;
     }
 
-    private static double Median(List<double> values)
-    {
-        var sorted = values.OrderBy(v => v).ToArray();
-        return sorted.Length == 0 ? 0 : sorted[sorted.Length / 2];
-    }
+    private static double Median(List<double> values) => Figures.Median(values);
 
     private static void BuildScene()
     {
