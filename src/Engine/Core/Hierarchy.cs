@@ -32,14 +32,7 @@ internal sealed class Hierarchy
         if (c.OwnerUnchecked is { } go && IsLaidOut(go)) Version++;
     }
 
-    private static bool IsLaidOut(GameObject? go)
-    {
-        if (go is null) return false;
-        var comps = go.ComponentList;
-        for (int i = 0; i < comps.Count; i++)
-            if (comps[i] is RectTransform) return true;
-        return false;
-    }
+    private static bool IsLaidOut(GameObject? go) => go is not null && CanvasSystem.RectOf(go) is not null;
 
     /// <summary>Puts a detached tree into a scene (under <paramref name="parent"/> when given) without waking it.</summary>
     public void Adopt(GameObject root, Scene scene, Transform? parent)

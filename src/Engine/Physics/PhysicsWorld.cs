@@ -222,8 +222,8 @@ public sealed class PhysicsWorld : IRuntimeService
             m_proxyColliders = new Collider[size];
             m_shapes = new WorldShape[size];
         }
-        int n = 0, triggers = 0, bodyTriggers = 0, active = 0, passive = 0;
-        double halfSum = 0, passiveHalfSum = 0, triggerSizeSum = 0;
+        int n = 0, triggers = 0, bodyTriggers = 0;
+        double halfSum = 0, triggerSizeSum = 0;
         m_passive.Clear();
         for (int i = 0; i < list.Count; i++)
         {
@@ -260,7 +260,6 @@ public sealed class PhysicsWorld : IRuntimeService
                 triggerSizeSum += half * 2;
             }
             halfSum += half;
-            active++;
             n++;
         }
         m_passiveGathered = bodyTriggers > 0;
@@ -269,8 +268,7 @@ public sealed class PhysicsWorld : IRuntimeService
             foreach (var c in m_passive)
             {
                 Put(c, n++, c.m_cachedBody, false, out float half);
-                passiveHalfSum += half;
-                passive++;
+                halfSum += half;
             }
         }
         else
@@ -286,8 +284,8 @@ public sealed class PhysicsWorld : IRuntimeService
         m_bodyTriggerCount = bodyTriggers;
 
         // the typical size of what looks the grid up: colliders without a body only when a trigger has one
-        m_halfSum = halfSum + passiveHalfSum;
-        m_sizedCount = active + passive;
+        m_halfSum = halfSum;
+        m_sizedCount = n;
         m_triggerSizeSum = triggerSizeSum;
         SizeGrid();
     }

@@ -18,31 +18,27 @@ public sealed class ValueTween<T> : Tween
     private readonly T m_to;
     private T m_from = default!;
     private bool m_hasFrom;
-    // one of the built-in interpolators: computed here, without the delegate call
-    private readonly bool m_builtIn;
 
-    public ValueTween(Func<T> getter, Action<T> setter, T to, float duration, Interpolator<T> interpolator) : base(Ease.OutQuad)
+    public ValueTween(Func<T> getter, Action<T> setter, T to, float duration, Interpolator<T> interpolator) : this(to, duration, interpolator)
     {
         m_getter = getter ?? throw new ArgumentNullException(nameof(getter));
         m_setter = setter ?? throw new ArgumentNullException(nameof(setter));
+    }
+
+    /// <summary>A transform shortcut: <typeparamref name="T"/> is the channel's value kind; it targets the transform's object.</summary>
+    internal ValueTween(Transform transform, TransformChannel channel, T to, float duration, Interpolator<T> interpolator) : this(to, duration, interpolator)
+    {
+        m_transform = transform ?? throw new ArgumentNullException(nameof(transform));
+        m_channel = channel;
+        m_target = transform.gameObject;
+    }
+
+    private ValueTween(T to, float duration, Interpolator<T> interpolator) : base(Ease.OutQuad)
+    {
         m_interpolator = interpolator ?? throw new ArgumentNullException(nameof(interpolator));
         m_to = to;
         m_duration = duration > 0f ? duration : 0.0;
         m_kind = KindOf(interpolator);
-        m_builtIn = m_kind != TweenKind.Other;
-    }
-
-    /// <summary>A transform shortcut: <typeparamref name="T"/> is the channel's value kind; it targets the transform's object.</summary>
-    internal ValueTween(Transform transform, TransformChannel channel, T to, float duration, Interpolator<T> interpolator) : base(Ease.OutQuad)
-    {
-        m_transform = transform ?? throw new ArgumentNullException(nameof(transform));
-        m_channel = channel;
-        m_interpolator = interpolator;
-        m_to = to;
-        m_duration = duration > 0f ? duration : 0.0;
-        m_kind = KindOf(interpolator);
-        m_builtIn = m_kind != TweenKind.Other;
-        m_target = transform.gameObject;
     }
 
     private static TweenKind KindOf(Interpolator<T> interpolator)
@@ -97,7 +93,8 @@ public sealed class ValueTween<T> : Tween
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private T Interpolate(float t)
     {
-        if (m_builtIn)
+        // one of the built-in interpolators: computed here, without the delegate call
+        if (m_kind != TweenKind.Other)
         {
             if (typeof(T) == typeof(float))
             {
