@@ -176,17 +176,7 @@ public class AutoCashBoxComponent : SellableComponent
         // a flight in progress lands at once, so its object is on its place (or gone) before the places are emptied
         Tweens.Complete(GetInstanceID());
 
-        int places = m_cashSlots.Length;
-        for (int i = 0; i < record.FilledSlot && places > 0; i++)
-        {
-            var place = m_cashSlots[i % places];
-            if (place == null || place.childCount != 1) continue;
-            InterfaceManager.Instance.FlyCurrencyFromWorld(place.position, false);
-            VibrationManager.Instance.Haptic(EHapticType.LightImpact);
-            var cash = place.GetChild(0);
-            cash.SetParent(null, true);
-            Destroy(cash.gameObject);
-        }
+        CashPlaces.Collect(m_cashSlots, record.FilledSlot);
 
         GameManager.Instance.GetPlayerController()!.IncreaseCurrency(record.Amount, 0f, -1f);
         SoundManager.Instance.Play(CommonTypes.SFX_CURRENCY_FLY);

@@ -179,17 +179,7 @@ public class CashBoxComponent : BaseComponent
         Tweens.Complete(GetInstanceID());
         if (cashBox.Amount <= 0) return;
 
-        int n = m_cashSlots.Length;
-        for (int i = 0; i < cashBox.FilledSlot && n > 0; i++)
-        {
-            var place = m_cashSlots[i % n];
-            if (place == null || place.childCount != 1) continue;
-            InterfaceManager.Instance.FlyCurrencyFromWorld(place.position, false);
-            VibrationManager.Instance.Haptic(EHapticType.LightImpact);
-            var cash = place.GetChild(0);
-            cash.SetParent(null);
-            Destroy(cash.gameObject);
-        }
+        CashPlaces.Collect(m_cashSlots, cashBox.FilledSlot);
 
         // the record is emptied before the wallet hears of the money, so a failing listener cannot make the
         // same money collectable twice
