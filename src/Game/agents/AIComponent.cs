@@ -123,6 +123,28 @@ public class AIComponent : BaseComponent
     }
 
     /// <summary>
+    /// Walks to the place this agent holds and then, once a frame, again, until <paramref name="ready"/> holds
+    /// for <paramref name="state"/> after a walk. The place is read afresh on every pass, and a walk during which
+    /// the agent was handed another place (a compaction) does not count, so it never stops at a place it no
+    /// longer holds. A static <paramref name="ready"/> keeps the wait free of allocations.
+    /// </summary>
+    [AsyncMethodBuilder(typeof(GameMethodBuilder))]
+    protected async ValueTask WalkToPlaceUntil<TState>(TState state, Func<TState, bool> ready, CancellationToken token)
+    {
+        AISlotComponent? walked;
+        do
+        {
+            walked = targetSlot;
+            await MoveToTarget(walked!.transform);
+            await GameTask.EndOfFrame(token);
+        } while (!ReferenceEquals(walked, targetSlot) || !ready(state));
+    }
+
+    /// <summary>Walks to the place this agent holds until that place is one it may act at.</summary>
+    protected ValueTask WalkToUsablePlace(CancellationToken token)
+        => WalkToPlaceUntil(this, static agent => agent.targetSlot!.IsInteractable(), token);
+
+    /// <summary>
     /// The path this walk planned has been walked to its end (an unreachable target gives a path to the nearest
     /// point that can be reached). A path dropped meanwhile (the agent was given a new place) is planned again.
     /// </summary>

@@ -37,23 +37,21 @@ public class AssistantComponent : AIComponent
         }
     }
 
-    /// <summary>Claims a warehouse place, walks there and loads until the stack is full, then frees the place.</summary>
+    /// <summary>
+    /// Claims a warehouse place, walks there and loads until the stack is full, then frees the place. The place
+    /// is the one it holds at each pass: a compaction of the warehouse's places may hand it another on its way.
+    /// </summary>
     [AsyncMethodBuilder(typeof(GameMethodBuilder))]
     public async ValueTask WarehouseProgress()
     {
         var token = warehouseCancellation!.Token;
-        AISlotComponent? place = null;
         try
         {
             targetWarehouse = AssistantManager.Instance.GetRandomWarehouse();
             if (targetWarehouse == null) return;
-            targetSlot = place = targetWarehouse.GetAvaliableAISlot(this);
-            if (place == null) return;
-            do
-            {
-                await MoveToTarget(place.transform);
-                await GameTask.EndOfFrame(token);
-            } while (place != null && !place.IsInteractable());
+            targetSlot = targetWarehouse.GetAvaliableAISlot(this);
+            if (targetSlot == null) return;
+            await WalkToPlaceUntil(this, static assistant => assistant.targetSlot == null || assistant.targetSlot.IsInteractable(), token);
 
             float charge = BootstrapManager.Instance.GetGameSettings().AssistantStockChargeSpeed;
             while (!IsHasMaxStock())
@@ -78,8 +76,11 @@ public class AssistantComponent : AIComponent
         }
         finally
         {
-            // freed on every way out, or a failed load would keep the place from the other assistants
-            if (place != null && ReferenceEquals(place.ai, this)) place.ResetAI();
+            // freed on every way out, or a failed load would keep the place from the other assistants; whichever
+            // place it holds by now, since a compaction may have moved it
+            if (targetWarehouse != null)
+                foreach (var place in targetWarehouse.GetAISlots())
+                    if (place != null && ReferenceEquals(place.ai, this)) place.ResetAI();
         }
     }
 
@@ -98,11 +99,7 @@ public class AssistantComponent : AIComponent
             // the first customer place, not claimed: a customer may stand there too
             targetSlot = places.Length > 0 ? places[0] : null;
             if (targetSlot == null) return;
-            do
-            {
-                await MoveToTarget(targetSlot!.transform);
-                await GameTask.EndOfFrame(token);
-            } while (!targetSlot!.IsInteractable());
+            await WalkToUsablePlace(token);
 
             while (true)
             {

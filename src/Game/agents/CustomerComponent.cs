@@ -54,11 +54,7 @@ public class CustomerComponent : AIComponent
         try
         {
             targetSlot = targetRayon!.GetAvaliableAISlot(this);
-            do
-            {
-                await MoveToTarget(targetSlot!.transform);
-                await GameTask.EndOfFrame(token);
-            } while (!targetSlot.IsInteractable());
+            await WalkToUsablePlace(token);
 
             FaceTowards(targetRayon.transform.position);
             if (m_animator != null) m_animator.SetTrigger(CommonTypes.ANIMATOR_TAKE);
@@ -66,7 +62,7 @@ public class CustomerComponent : AIComponent
 
             targetProduct!.Buy();
             hasBought = true;
-            targetSlot.ResetAI();
+            targetSlot!.ResetAI();
             if (m_bag != null) m_bag.gameObject.SetActive(true);
         }
         catch (Exception)
@@ -87,22 +83,13 @@ public class CustomerComponent : AIComponent
         try
         {
             targetSlot = targetCashBox!.GetAvaliableAISlot(this);
-            do
-            {
-                await MoveToTarget(targetSlot!.transform);
-                await GameTask.EndOfFrame(token);
-            } while (!targetSlot.IsInteractable());
-
-            do
-            {
-                await MoveToTarget(targetSlot.transform);
-                await GameTask.EndOfFrame(token);
-            } while (!targetCashBox.IsAvailableForPayment());
+            await WalkToUsablePlace(token);
+            await WalkToPlaceUntil(targetCashBox, static box => box.IsAvailableForPayment(), token);
 
             FaceTowards(targetCashBox.transform.position);
             await GameTask.Delay(CommonTypes.CUSTOMER_PAY_DELAY, token);
 
-            targetSlot.ResetAI();
+            targetSlot!.ResetAI();
             try
             {
                 targetCashBox.Pay(this);

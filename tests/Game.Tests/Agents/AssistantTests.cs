@@ -131,6 +131,38 @@ public class AssistantTests : StoreRun
     }
 
     [Fact]
+    public void An_assistant_moved_up_to_another_warehouse_place_on_its_way_loads_there_and_frees_it()
+    {
+        AIComponent? holder = null;
+        Start(owned: 1, beforeStart: _ =>
+        {
+            // the first loading place is held, so the assistant claims the second
+            var first = EngineObject.FindObjectOfType<WarehouseComponent>()!.GetAISlots()[0];
+            holder = new GameObject("Holder").AddComponent<AIComponent>();
+            first.UpdateAI(holder);
+        });
+        var assistant = Living.Single();
+        var places = Warehouse.GetAISlots();
+        Empty(Shelf(0), 4);
+        Assert.True(PlayUntil(() => places[1].GetAI() == assistant, maxSeconds: 2f));
+        Assert.True(Flat(assistant.transform.position, places[1].transform.position) > 0.5f, "still on its way");
+
+        // the holder leaves and the places close up: the assistant now holds the first one
+        places[0].ResetAI();
+        Warehouse.ReorderAIs();
+        Assert.Same(assistant, places[0].GetAI());
+        // another claimer gets the second place, which the assistant no longer holds
+        var late = new GameObject("Late").AddComponent<AIComponent>();
+        Assert.Same(places[1], Warehouse.GetAvaliableAISlot(late));
+        places[1].ResetAI();
+
+        Assert.True(PlayUntil(() => assistant.GetBoxes().Count == 1, maxSeconds: 10f));
+        Assert.True(Flat(assistant.transform.position, places[0].transform.position) <= 0.1f, "it loads at the place it holds");
+        Assert.True(PlayUntil(() => assistant.GetBoxes().Count == 3, maxSeconds: 10f));
+        Assert.All(places, p => Assert.True(p.IsEmpty(), $"{p.name} is still held by {p.GetAI()?.name}"));
+    }
+
+    [Fact]
     public void With_no_warehouse_place_and_no_shelf_to_fill_an_assistant_tries_again_each_frame()
     {
         Start(owned: 1);
