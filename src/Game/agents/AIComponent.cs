@@ -5,8 +5,8 @@ using MERIDAX;
 
 /// <summary>
 /// Base of the agents that walk the store on their own: customers and assistant workers. It offers one
-/// movement primitive, a walk to a target polled once per frame, keeps the walking animation in step with
-/// the agent's speed and turns the agent about the vertical axis only.
+/// movement primitive, a walk to a target polled once per frame, and the wait at a held place built on it;
+/// it keeps the walking animation in step with the agent's speed and turns the agent about the vertical axis only.
 /// </summary>
 public class AIComponent : BaseComponent
 {

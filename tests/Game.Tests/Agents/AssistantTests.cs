@@ -151,15 +151,15 @@ public class AssistantTests : StoreRun
         places[0].ResetAI();
         Warehouse.ReorderAIs();
         Assert.Same(assistant, places[0].GetAI());
-        // another claimer gets the second place, which the assistant no longer holds
+        // the second place, which it no longer holds, goes to the next claimer
         var late = new GameObject("Late").AddComponent<AIComponent>();
         Assert.Same(places[1], Warehouse.GetAvaliableAISlot(late));
-        places[1].ResetAI();
 
         Assert.True(PlayUntil(() => assistant.GetBoxes().Count == 1, maxSeconds: 10f));
         Assert.True(Flat(assistant.transform.position, places[0].transform.position) <= 0.1f, "it loads at the place it holds");
         Assert.True(PlayUntil(() => assistant.GetBoxes().Count == 3, maxSeconds: 10f));
-        Assert.All(places, p => Assert.True(p.IsEmpty(), $"{p.name} is still held by {p.GetAI()?.name}"));
+        // with its stack full it gives back the place it held, and only that one
+        Assert.Equal([null, late, null], places.Select(p => p.GetAI()));
     }
 
     [Fact]
