@@ -371,6 +371,10 @@ public sealed class Transform : EngineObject, IEnumerable<Transform>
         }
     }
 
+    /// <summary>The local values without checks, for physics: a root's are its world ones.</summary>
+    internal Vector3 LocalPositionUnchecked => m_localPosition;
+    internal Vector3 LocalScaleUnchecked => m_localScale;
+
     internal Vector3 PointToWorld(Vector3 local)
     {
         if (m_parent is null) return Vector3.Transform(local * m_localScale, m_localRotation) + m_localPosition;

@@ -56,12 +56,23 @@ public abstract class Collider : Component
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     internal bool ShapeMoved() => m_shapeVersion != TransformUnchecked!.Version || m_shapeCentre != center || ShapeFieldsChanged();
 
+    /// <summary>Whether the transform moved or the centre changed since the shape was last worked out.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private protected bool ShapeVersionDiffers() => m_shapeVersion != TransformUnchecked!.Version || m_shapeCentre != center;
+
+    /// <summary>Keeps the transform's version and the centre a shape was just worked out from.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private protected void KeepShape(Transform t)
+    {
+        m_shapeVersion = t.Version;
+        m_shapeCentre = center;
+    }
+
     /// <summary>Works the world shape out and keeps what it was worked out from.</summary>
     internal void TakeShape(out WorldShape shape)
     {
         ComputeShape(out shape);
-        m_shapeVersion = TransformUnchecked!.Version;
-        m_shapeCentre = center;
+        KeepShape(TransformUnchecked!);
         KeepShapeFields();
     }
 

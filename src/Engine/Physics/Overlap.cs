@@ -10,12 +10,8 @@ internal static class Overlap
         if (a.Kind > b.Kind) return Test(b, a);
         switch (a.Kind, b.Kind)
         {
-            case (ShapeKind.Sphere, ShapeKind.Sphere):
-                return Vector3.DistanceSquared(a.A, b.A) <= Sq(a.Radius + b.Radius);
-            case (ShapeKind.Sphere, ShapeKind.Box):
-                return Vector3.DistanceSquared(ClosestOnBox(b, a.A), a.A) <= Sq(a.Radius);
-            case (ShapeKind.Sphere, ShapeKind.Capsule):
-                return Vector3.DistanceSquared(ClosestOnSegment(b.A, b.B, a.A), a.A) <= Sq(a.Radius + b.Radius);
+            case (ShapeKind.Sphere, _):
+                return Sphere(a.A, a.Radius, b);
             case (ShapeKind.Box, ShapeKind.Box):
                 return BoxBox(a, b);
             case (ShapeKind.Box, ShapeKind.Capsule):
@@ -24,6 +20,17 @@ internal static class Overlap
                 return SegmentSegmentDistanceSq(a.A, a.B, b.A, b.B) <= Sq(a.Radius + b.Radius);
         }
     }
+
+    /// <summary>A sphere of centre <paramref name="c"/> and radius <paramref name="r"/> against a shape.</summary>
+    public static bool Sphere(Vector3 c, float r, in WorldShape b) => b.Kind switch
+    {
+        ShapeKind.Sphere => Vector3.DistanceSquared(c, b.A) <= Sq(r + b.Radius),
+        ShapeKind.Box => Vector3.DistanceSquared(ClosestOnBox(b, c), c) <= Sq(r),
+        _ => Vector3.DistanceSquared(ClosestOnSegment(b.A, b.B, c), c) <= Sq(r + b.Radius),
+    };
+
+    /// <summary>Two spheres (touching counts).</summary>
+    public static bool Spheres(Vector4 a, Vector4 b) => Vector3.DistanceSquared(new Vector3(a.X, a.Y, a.Z), new Vector3(b.X, b.Y, b.Z)) <= Sq(a.W + b.W);
 
     private static float Sq(float x) => x * x;
 

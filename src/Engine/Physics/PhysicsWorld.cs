@@ -56,6 +56,7 @@ public sealed class PhysicsWorld : IRuntimeService
         public bool Trigger;
         public bool HasBody;
         public bool Gridded; // a trigger placed in the grid (else a large one, tested directly)
+        public bool Sphere;  // a sphere whose world shape is only in m_spheres (written to m_shapes when a pair needs it)
         public float Half;   // half the larger floor extent of the box
     }
 
@@ -82,6 +83,8 @@ public sealed class PhysicsWorld : IRuntimeService
     private Proxy[] m_proxies = new Proxy[64];
     private Collider[] m_proxyColliders = new Collider[64];
     private WorldShape[] m_shapes = new WorldShape[64];
+    // a moving sphere's world centre and radius: all the narrow phase needs, and far less to write each step
+    private Vector4[] m_spheres = new Vector4[64];
     private int m_proxyCount;
     // the list before the last full gather: a collider that stood still takes its shape from there
     private Collider[] m_lastColliders = new Collider[64];
@@ -179,16 +182,33 @@ public sealed class PhysicsWorld : IRuntimeService
         var proxies = m_proxies;
         var colliders = m_proxyColliders;
         var shapes = m_shapes;
+        var spheres = m_spheres;
         bool sized = false;
         for (int i = 0; i < m_proxyCount; i++)
         {
             var c = colliders[i];
             ref var p = ref proxies[i];
             if (c.isTrigger != p.Trigger) return false;
-            if (!c.ShapeMoved()) continue;
-            ref var shape = ref shapes[i];
-            c.TakeShape(out shape);
-            float half = TakeBox(ref p, shape);
+            float half;
+            if (c is SphereCollider sphere)
+            {
+                if (!sphere.SphereMoved()) continue;
+                // the box from the values in hand: read back from a shape just stored, it would wait for the stores
+                var v = sphere.TakeSphere();
+                spheres[i] = v;
+                p.Sphere = true;
+                var centre = new Vector3(v.X, v.Y, v.Z);
+                var r = new Vector3(v.W);
+                p.Box = new Bounds(centre - r, centre + r);
+                half = v.W;
+            }
+            else
+            {
+                if (!c.ShapeMoved()) continue;
+                c.TakeShape(out shapes[i]);
+                p.Sphere = false;
+                half = TakeBox(ref p, shapes[i]);
+            }
             if (half != p.Half)
             {
                 m_halfSum += half - p.Half;
@@ -211,6 +231,7 @@ public sealed class PhysicsWorld : IRuntimeService
     private void GatherAll()
     {
         var list = m_colliders;
+        WriteSphereShapes();
         // the list so far becomes the one shapes are taken from
         (m_lastColliders, m_proxyColliders) = (m_proxyColliders, m_lastColliders);
         (m_lastShapes, m_shapes) = (m_shapes, m_lastShapes);
@@ -221,6 +242,7 @@ public sealed class PhysicsWorld : IRuntimeService
             m_proxies = new Proxy[size];
             m_proxyColliders = new Collider[size];
             m_shapes = new WorldShape[size];
+            m_spheres = new Vector4[size];
         }
         int n = 0, triggers = 0, bodyTriggers = 0;
         double halfSum = 0, triggerSizeSum = 0;
@@ -319,6 +341,7 @@ public sealed class PhysicsWorld : IRuntimeService
         else c.TakeShape(out shape);
         c.m_proxyIndex = n;
         ref var p = ref m_proxies[n];
+        p.Sphere = false;
         half = TakeBox(ref p, shape);
         p.Id = c.GetInstanceID();
         p.OwnerId = c.OwnerUnchecked!.GetInstanceID();
@@ -332,14 +355,15 @@ public sealed class PhysicsWorld : IRuntimeService
     /// <summary>
     /// Copies the bounds of a shape just worked out into its proxy, corner by corner as they were written (a
     /// copy of the whole box would read back across several fresh stores and wait for them), and returns half
-    /// their larger floor extent.
+    /// their larger floor extent (a sphere's radius).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static float TakeBox(ref Proxy p, in WorldShape shape)
     {
         Vector3 min = shape.Bounds.min, max = shape.Bounds.max;
         p.Box = new Bounds(min, max);
-        return 0.5f * MathF.Max(max.X - min.X, max.Z - min.Z);
+        // a sphere's own radius: worked out from its box, it would change by a rounding step as it moves
+        return shape.Kind == ShapeKind.Sphere ? shape.Radius : 0.5f * MathF.Max(max.X - min.X, max.Z - min.Z);
     }
 
     /// <summary>Half the larger floor extent of a box.</summary>
@@ -463,14 +487,23 @@ public sealed class PhysicsWorld : IRuntimeService
     {
         m_pairs.Clear();
         if (m_triggerCount == 0) return;
+        if (m_looks.Length < m_proxyCount) m_looks = new Look[Math.Max(m_proxyCount, m_looks.Length * 2)];
+        PlanLooks();
         var proxies = m_proxies;
+        var looks = m_looks;
+        var items = m_cellItems;
         float inv = m_inverseCell;
         for (int i = 0; i < m_proxyCount; i++)
         {
+            var look = looks[i];
+            if (look.To >= 0)
+            {
+                // the centre cell's triggers, worked out in the first pass
+                for (int n = look.From; n < look.To; n++) Meet(i, items[n], 0, 0, lowCornerOnly: false);
+                continue;
+            }
+            if (look.From < 0) continue; // looks nothing up
             ref var a = ref proxies[i];
-            if (a.Trigger && !a.Gridded) continue; // a large trigger meets everything in LargeTriggerPairs
-            // the grid holds triggers only: one without a body finds nothing there while no trigger has one
-            if (a.Trigger && !a.HasBody && m_bodyTriggerCount == 0) continue;
             if (HalfWidth(a.Box) <= m_margin)
             {
                 CentreCellPairs(i);
@@ -485,6 +518,54 @@ public sealed class PhysicsWorld : IRuntimeService
         // a stable order: by the colliders' instance ids (found mostly in it already)
         if (!InOrder(m_pairs)) m_pairs.Sort();
     }
+
+    /// <summary>
+    /// What each collider looks up, as a pass of its own: a small collider's centre cell in the dense table is
+    /// worked out here for all of them, so the chain from its box to the cell's list does not stand between one
+    /// collider's meets and the next one's.
+    /// </summary>
+    private void PlanLooks()
+    {
+        var proxies = m_proxies;
+        var looks = m_looks;
+        var start = m_cellStart;
+        float inv = m_inverseCell, margin = m_margin;
+        bool dense = m_dense, triggerBodies = m_bodyTriggerCount != 0;
+        int denseX = m_denseX, denseZ = m_denseZ, width = m_denseWidth, depth = m_denseDepth;
+        for (int i = 0; i < m_proxyCount; i++)
+        {
+            ref var a = ref proxies[i];
+            // a large trigger meets everything in LargeTriggerPairs; the grid holds triggers only, so one
+            // without a body finds nothing there while no trigger has one
+            if ((a.Trigger && !a.Gridded) || (a.Trigger && !a.HasBody && !triggerBodies))
+            {
+                looks[i] = new Look(-1, -1);
+                continue;
+            }
+            if (!dense || HalfWidth(a.Box) > margin)
+            {
+                looks[i] = new Look(0, -1); // the second pass looks itself
+                continue;
+            }
+            uint cx = (uint)(CellOf((a.Box.min.X + a.Box.max.X) * 0.5f, inv) - denseX);
+            uint cz = (uint)(CellOf((a.Box.min.Z + a.Box.max.Z) * 0.5f, inv) - denseZ);
+            if (cx >= (uint)width || cz >= (uint)depth)
+            {
+                looks[i] = new Look(0, 0); // no trigger reaches that cell
+                continue;
+            }
+            int k = (int)cz * width + (int)cx;
+            looks[i] = new Look(start[k], start[k + 1]);
+        }
+    }
+
+    /// <summary>
+    /// A collider's look-up in this step: To &gt;= 0, the triggers From..To of the dense table's items; To &lt; 0, From
+    /// &lt; 0 for none at all, else the grid is looked up in the second pass.
+    /// </summary>
+    private readonly record struct Look(int From, int To);
+
+    private Look[] m_looks = new Look[64];
 
     /// <summary>A collider no wider than the margin: every trigger it can touch was grown into the cell of its centre.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -597,11 +678,43 @@ public sealed class PhysicsWorld : IRuntimeService
         if (!pa.HasBody && !pb.HasBody) return;
         if (pa.OwnerId == pb.OwnerId) return;
         if (pa.BodyId != 0 && pa.BodyId == pb.BodyId) return; // parts of one body never touch each other
-        if (!Overlap.Test(m_shapes[i], m_shapes[j])) return;
+        if (!Touch(ref pa, i, ref pb, j)) return;
         var a = m_proxyColliders[i];
         var b = m_proxyColliders[j];
         long x = pa.Id, y = pb.Id;
         m_pairs.Add(x < y ? new Pair((x << 32) | (uint)y, a, b) : new Pair((y << 32) | (uint)x, b, a));
+    }
+
+    /// <summary>The exact shape test, a moving sphere taken from its centre and radius as they are.</summary>
+    private bool Touch(ref Proxy pa, int i, ref Proxy pb, int j)
+    {
+        if (pa.Sphere)
+        {
+            var a = m_spheres[i];
+            return pb.Sphere ? Overlap.Spheres(a, m_spheres[j]) : Overlap.Sphere(new Vector3(a.X, a.Y, a.Z), a.W, m_shapes[j]);
+        }
+        if (pb.Sphere)
+        {
+            var b = m_spheres[j];
+            return Overlap.Sphere(new Vector3(b.X, b.Y, b.Z), b.W, m_shapes[i]);
+        }
+        return Overlap.Test(m_shapes[i], m_shapes[j]);
+    }
+
+    /// <summary>Writes a moving sphere's world shape where the next full gather takes kept shapes from.</summary>
+    private void WriteSphereShape(ref Proxy p, int i)
+    {
+        var v = m_spheres[i];
+        m_shapes[i] = WorldShape.Sphere(new Vector3(v.X, v.Y, v.Z), v.W);
+        p.Sphere = false;
+    }
+
+    /// <summary>Every shape still only in <see cref="m_spheres"/>, written out before the list is gathered anew.</summary>
+    private void WriteSphereShapes()
+    {
+        var proxies = m_proxies;
+        for (int i = 0; i < m_proxyCount; i++)
+            if (proxies[i].Sphere) WriteSphereShape(ref proxies[i], i);
     }
 
     private void Dispatch()

@@ -12,6 +12,34 @@ public sealed class SphereCollider : Collider
 
     private protected override void KeepShapeFields() => m_shapeRadius = radius;
 
+    /// <summary>Whether the transform, the centre or the radius changed since <see cref="TakeSphere"/> or <see cref="Collider.TakeShape"/>; no virtual calls.</summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal bool SphereMoved() => ShapeVersionDiffers() || m_shapeRadius != radius;
+
+    /// <summary>
+    /// The world centre (x, y, z) and radius (w), kept as <see cref="Collider.TakeShape"/> keeps the shape it
+    /// works out. Returned in a register: read back through memory, a vector written in parts waits for the parts.
+    /// </summary>
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    internal Vector4 TakeSphere()
+    {
+        var t = TransformUnchecked!;
+        // a root with its shape at its origin, as most moving spheres are: its local values are its world ones
+        var sphere = t.ParentUnchecked is null && center == Vector3.Zero ? Sphere(t.LocalPositionUnchecked, t.LocalScaleUnchecked) : NestedSphere(t);
+        KeepShape(t);
+        m_shapeRadius = radius;
+        return sphere;
+    }
+
+    private Vector4 NestedSphere(Transform t) => Sphere(center == Vector3.Zero ? t.WorldPosition : t.PointToWorld(center), t.LossyScale);
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
+    private Vector4 Sphere(Vector3 centre, Vector3 scale)
+    {
+        var s = System.Numerics.Vector3.Abs(scale);
+        return new Vector4(centre, MathF.Abs(radius) * MathF.Max(s.X, MathF.Max(s.Y, s.Z)));
+    }
+
     internal override void ComputeShape(out WorldShape shape)
     {
         var t = TransformUnchecked!;

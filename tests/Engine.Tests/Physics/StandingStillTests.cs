@@ -149,4 +149,77 @@ public class StandingStillTests : PhysicsTest
         StepOnce();
         Assert.True(Touches("reach", "shelf") || Touches("shelf", "reach"));
     }
+
+    public static TheoryData<string> BallChanges => new() { "walked", "parent walked", "scaled", "radius", "centre", "into a round trigger" };
+
+    /// <summary>A moving ball's shape is kept apart from the others' (its centre and radius): every way it can change is seen.</summary>
+    [Theory]
+    [MemberData(nameof(BallChanges))]
+    public void A_moving_ball_is_found_where_it_is_after_it_changes(string change)
+    {
+        var pad = Area("pad", new Vector3(10, 0, 0));
+        var round = Ball("round", new Vector3(0, 0, 10), radius: 1f, trigger: true, body: false);
+        var holder = Make("holder");
+        var ball = Ball("ball", new Vector3(5, 0, 0));
+        var sphere = ball.GetComponent<SphereCollider>()!;
+        if (change == "parent walked") ball.transform.SetParent(holder.transform, true);
+        // it walks a few steps first, so that its shape is the moving kind
+        for (int i = 0; i < 3; i++)
+        {
+            ball.transform.position += new Vector3(0.1f, 0, 0);
+            StepOnce();
+        }
+        Assert.Empty(TakeContacts());
+
+        string touched = change == "into a round trigger" ? "round" : "pad";
+        switch (change)
+        {
+            case "walked": ball.transform.position = new Vector3(9.5f, 0, 0); break;
+            case "parent walked": holder.transform.position = new Vector3(4.2f, 0, 0); break; // the ball at (9.5, 0, 0)
+            case "scaled": ball.transform.localScale = new Vector3(18f, 1f, 1f); break; // a radius of 4.5 reaches x = 9.8
+            case "radius": sphere.radius = 4.5f; break;
+            case "centre": sphere.center = new Vector3(4.2f, 0, 0); break;
+            case "into a round trigger": ball.transform.position = new Vector3(0, 0, 8.9f); break;
+        }
+        StepOnce();
+        Assert.Contains($"Enter {touched} ball", TakeContacts());
+
+        // and it goes on being found where it goes, then lost when it walks off
+        ball.transform.position += new Vector3(0, 0, 0.05f);
+        StepOnce();
+        Assert.True(TakeContacts().Contains($"Stay {touched} ball"));
+        ball.transform.position = new Vector3(-30, 0, -30);
+        StepOnce();
+        Assert.Contains($"Exit {touched} ball", TakeContacts());
+    }
+
+    public static TheoryData<string> Gatherings => new() { "collider added", "collider destroyed", "another turned into a trigger" };
+
+    /// <summary>A ball that walked into a pad keeps its place when the list of colliders is gathered anew without it moving.</summary>
+    [Theory]
+    [MemberData(nameof(Gatherings))]
+    public void A_ball_that_walked_into_a_pad_stays_in_it_when_the_colliders_are_gathered_anew(string change)
+    {
+        Area("pad", new Vector3(10, 0, 0));
+        var other = Ball("other", new Vector3(-10, 0, 0));
+        var worker = Ball("worker", Vector3.Zero);
+        StepOnce();
+        for (int i = 1; i <= 5; i++)
+        {
+            worker.transform.position = new Vector3(2f * i, 0, 0);
+            StepOnce();
+        }
+        Assert.Contains("Stay pad worker", TakeContacts());
+
+        switch (change)
+        {
+            case "collider added": Ball("late", new Vector3(0, 0, 20)); break;
+            case "collider destroyed": EngineObject.Destroy(other); break;
+            case "another turned into a trigger": other.GetComponent<SphereCollider>()!.isTrigger = true; break;
+        }
+        StepOnce();
+        var contacts = TakeContacts();
+        Assert.Contains("Stay pad worker", contacts);
+        Assert.DoesNotContain("Exit pad worker", contacts);
+    }
 }
