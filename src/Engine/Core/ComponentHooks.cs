@@ -64,19 +64,34 @@ internal sealed class ComponentHooks
         // the list as it is now: one added by a hook waits for the next frame; if the list grows meanwhile, the
         // span still reads the old array, whose first entries stay as they were
         var updaters = System.Runtime.InteropServices.CollectionsMarshal.AsSpan(m_updaters);
-        for (int i = 0; i < updaters.Length; i++)
+        // the loop itself runs outside the try, which would keep its locals in memory: a hook that throws ends
+        // the run, is reported, and the run goes on with the next one
+        int cursor = 0;
+        while (cursor < updaters.Length)
         {
-            var c = updaters[i];
-            if (!c.ReceivesHooks) continue;
             try
             {
-                c.Update();
+                RunUpdatesFrom(updaters, ref cursor);
             }
             catch (Exception e)
             {
+                var c = updaters[cursor++];
                 m_runtime.ReportHookException(c, "Update", e);
             }
         }
+    }
+
+    /// <summary>The frame hooks from <paramref name="cursor"/> on, which tells the one running.</summary>
+    private static void RunUpdatesFrom(Span<Component> updaters, ref int cursor)
+    {
+        for (int i = cursor; i < updaters.Length; i++)
+        {
+            var c = updaters[i];
+            if (!c.ReceivesHooks) continue;
+            cursor = i;
+            c.Update();
+        }
+        cursor = updaters.Length;
     }
 
     /// <summary>Marks a component destroyed; a dead entry in the frame-hook list is swept out once they pile up.</summary>

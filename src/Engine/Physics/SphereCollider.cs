@@ -31,6 +31,9 @@ public sealed class SphereCollider : Collider
         return sphere;
     }
 
+    // apart, so that the root's values stay in registers: joined with this path, the JIT kept the centre on
+    // the stack in parts and read it back whole, which waits for the parts
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private Vector4 NestedSphere(Transform t) => Sphere(center == Vector3.Zero ? t.WorldPosition : t.PointToWorld(center), t.LossyScale);
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]

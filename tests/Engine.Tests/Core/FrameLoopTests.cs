@@ -152,4 +152,34 @@ public class FrameLoopTests : EngineTest
             Debug.RemoveSink(log);
         }
     }
+
+    /// <summary>Every other frame hook runs once in the frame, wherever the throwing ones stand.</summary>
+    [Theory]
+    [InlineData("x..")]
+    [InlineData(".x.")]
+    [InlineData("..x")]
+    [InlineData("x.x")]
+    [InlineData("xxx")]
+    public void Throwing_frame_hooks_are_each_reported_once_and_the_others_run_once(string pattern)
+    {
+        Rt.RethrowHookExceptions = false;
+        var log = new MemoryLogSink();
+        Debug.AddSink(log);
+        try
+        {
+            for (int i = 0; i < pattern.Length; i++) Make(pattern[i] == 'x' ? $"faulty {i}" : $"fine {i}");
+            Recorder.Observer = (r, hook) => { if (r.name.StartsWith("faulty") && hook == "Update") throw new InvalidOperationException(r.name); };
+
+            Rt.Step(1f / 60f);
+
+            for (int i = 0; i < pattern.Length; i++)
+                if (pattern[i] == '.') Assert.Single(HookLog.Lines, l => l == $"Update fine {i}");
+            var thrown = Rt.HookExceptions.Select(e => e.Message).ToArray();
+            Assert.Equal(Enumerable.Range(0, pattern.Length).Where(i => pattern[i] == 'x').Select(i => $"faulty {i}"), thrown);
+        }
+        finally
+        {
+            Debug.RemoveSink(log);
+        }
+    }
 }
