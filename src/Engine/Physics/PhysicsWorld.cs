@@ -480,6 +480,12 @@ public sealed class PhysicsWorld : IRuntimeService
         return (int)f; // NaN saturates to 0
     }
 
+    /// <summary>A float known to be a small whole number, as an int: without the checks of a cast, which a far or broken value needs.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    private static int Truncate(float v) => System.Runtime.Intrinsics.X86.Sse.IsSupported
+        ? System.Runtime.Intrinsics.X86.Sse.ConvertToInt32WithTruncation(System.Runtime.Intrinsics.Vector128.CreateScalarUnsafe(v))
+        : (int)v;
+
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
     private static int Hash(int x, int z) => unchecked((int)(((uint)x * 73856093u) ^ ((uint)z * 19349663u)));
 
@@ -529,9 +535,11 @@ public sealed class PhysicsWorld : IRuntimeService
         var proxies = m_proxies;
         var looks = m_looks;
         var start = m_cellStart;
-        float inv = m_inverseCell, margin = m_margin;
+        // (min + max) * halfInverse is (min + max) * 0.5 * inverse exactly: both scale by a power of two
+        float halfInverse = 0.5f * m_inverseCell, wide = 2f * m_margin;
         bool dense = m_dense, triggerBodies = m_bodyTriggerCount != 0;
-        int denseX = m_denseX, denseZ = m_denseZ, width = m_denseWidth, depth = m_denseDepth;
+        int width = m_denseWidth;
+        float denseX = m_denseX, denseZ = m_denseZ, widthF = m_denseWidth, depthF = m_denseDepth;
         for (int i = 0; i < m_proxyCount; i++)
         {
             ref var a = ref proxies[i];
@@ -542,19 +550,22 @@ public sealed class PhysicsWorld : IRuntimeService
                 looks[i] = new Look(-1, -1);
                 continue;
             }
-            if (!dense || HalfWidth(a.Box) > margin)
+            // wider than the margin (HalfWidth above it), or no dense table
+            if (!dense || a.Box.max.X - a.Box.min.X > wide || a.Box.max.Z - a.Box.min.Z > wide)
             {
                 looks[i] = new Look(0, -1); // the second pass looks itself
                 continue;
             }
-            uint cx = (uint)(CellOf((a.Box.min.X + a.Box.max.X) * 0.5f, inv) - denseX);
-            uint cz = (uint)(CellOf((a.Box.min.Z + a.Box.max.Z) * 0.5f, inv) - denseZ);
-            if (cx >= (uint)width || cz >= (uint)depth)
+            // the cell as CellOf finds it, placed in the table in floats: both are whole numbers, so the
+            // difference is exact where it matters, and a NaN or a far cell fails the range test
+            float cx = MathF.Floor((a.Box.min.X + a.Box.max.X) * halfInverse) - denseX;
+            float cz = MathF.Floor((a.Box.min.Z + a.Box.max.Z) * halfInverse) - denseZ;
+            if (!(cx >= 0f && cx < widthF && cz >= 0f && cz < depthF))
             {
                 looks[i] = new Look(0, 0); // no trigger reaches that cell
                 continue;
             }
-            int k = (int)cz * width + (int)cx;
+            int k = Truncate(cz) * width + Truncate(cx);
             looks[i] = new Look(start[k], start[k + 1]);
         }
     }
