@@ -26,6 +26,7 @@ public abstract class Collider : Component
     // the components its contacts are told to: its object's with contact hooks, then its body's object's from
     // m_bodyReceiversFrom on; valid while m_receiversKey holds
     internal Component[] m_receivers = Array.Empty<Component>();
+    internal Component? m_firstReceiver;
     internal int m_receiverCount, m_bodyReceiversFrom;
     internal long m_receiversKey = -1;
 

@@ -184,7 +184,8 @@ public sealed class PhysicsWorld : IRuntimeService
         var shapes = m_shapes;
         var spheres = m_spheres;
         bool sized = false;
-        for (int i = 0; i < m_proxyCount; i++)
+        int count = m_proxyCount;
+        for (int i = 0; i < count; i++)
         {
             var c = colliders[i];
             ref var p = ref proxies[i];
@@ -205,15 +206,11 @@ public sealed class PhysicsWorld : IRuntimeService
             else
             {
                 if (!c.ShapeMoved()) continue;
-                c.TakeShape(out shapes[i]);
-                p.Sphere = false;
-                half = TakeBox(ref p, shapes[i]);
+                half = TakeShape(c, ref p, ref shapes[i]);
             }
             if (half != p.Half)
             {
-                m_halfSum += half - p.Half;
-                if (p.Trigger) m_triggerSizeSum += 2.0 * (half - p.Half);
-                p.Half = half;
+                Resized(ref p, half);
                 sized = true;
             }
             if (p.Trigger) m_gridStale = true;
@@ -226,6 +223,23 @@ public sealed class PhysicsWorld : IRuntimeService
         }
         if (sized) SizeGrid();
         return true;
+    }
+
+    // apart from the loop, which keeps more in registers without the virtual calls in it
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private static float TakeShape(Collider c, ref Proxy p, ref WorldShape shape)
+    {
+        c.TakeShape(out shape);
+        p.Sphere = false;
+        return TakeBox(ref p, shape);
+    }
+
+    [MethodImpl(MethodImplOptions.NoInlining)]
+    private void Resized(ref Proxy p, float half)
+    {
+        m_halfSum += half - p.Half;
+        if (p.Trigger) m_triggerSizeSum += 2.0 * (half - p.Half);
+        p.Half = half;
     }
 
     private void GatherAll()
@@ -791,7 +805,8 @@ public sealed class PhysicsWorld : IRuntimeService
         {
             // a hook of the object's own components may have destroyed the body
             if (i == self.m_bodyReceiversFrom && (self.m_cachedBody is not { m_destroyed: false })) return;
-            Tell(receivers[i], other, hook);
+            // the first one kept on the collider: most have one receiver, and the array would be one more read
+            Tell(i == 0 ? self.m_firstReceiver! : receivers[i], other, hook);
         }
     }
 
@@ -807,6 +822,7 @@ public sealed class PhysicsWorld : IRuntimeService
         self.m_bodyReceiversFrom = n;
         if (bodyOwner is not null) n = AddReceivers(bodyOwner, self.m_receivers, n);
         Array.Clear(self.m_receivers, n, self.m_receivers.Length - n);
+        self.m_firstReceiver = n > 0 ? self.m_receivers[0] : null;
         self.m_receiverCount = n;
         self.m_receiversKey = key;
     }
