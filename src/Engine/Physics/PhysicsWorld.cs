@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.Intrinsics;
 
 namespace Engine;
 
@@ -689,11 +690,15 @@ public sealed class PhysicsWorld : IRuntimeService
         return true;
     }
 
+    /// <summary>Whether two boxes overlap (touching counts), all three axes at once: a broad phase's candidates pass
+    /// or fail at random, and one branch on the whole answer mispredicts less than one per axis. NaN overlaps nothing.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
-    private static bool Intersects(in Bounds a, in Bounds b) =>
-        a.min.X <= b.max.X && a.max.X >= b.min.X &&
-        a.min.Z <= b.max.Z && a.max.Z >= b.min.Z &&
-        a.min.Y <= b.max.Y && a.max.Y >= b.min.Y;
+    private static bool Intersects(in Bounds a, in Bounds b)
+    {
+        var overlap = Vector128.LessThanOrEqual(a.min.AsVector128(), b.max.AsVector128())
+            & Vector128.GreaterThanOrEqual(a.max.AsVector128(), b.min.AsVector128());
+        return (overlap.ExtractMostSignificantBits() & 7u) == 7u;
+    }
 
     /// <summary>The contact rules, then the exact shape test.</summary>
     private void Consider(int i, int j)
