@@ -39,8 +39,10 @@ public abstract class EngineObject
         if (m_destroyed) ThrowDestroyed();
     }
 
-    // apart, so that the check above is small enough to inline into every accessor
-    [DoesNotReturn, MethodImpl(MethodImplOptions.NoInlining)]
+    // apart, so that the check above is small enough to inline into every accessor; left for the JIT to see
+    // that it never returns (it then keeps nothing alive across the call, where NoInlining would make it save
+    // the accessor's values on the stack and read them back)
+    [DoesNotReturn]
     private void ThrowDestroyed() =>
         throw new MissingReferenceException($"The {GetType().Name} '{name}' has been destroyed but is still being accessed.");
 

@@ -1,3 +1,4 @@
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 using System.Runtime.CompilerServices;
 
@@ -41,7 +42,8 @@ public sealed class Runtime
     /// <summary>The runtime the static faces read. Throws when none was created.</summary>
     public static Runtime Current => s_current ?? NoRuntime();
 
-    [MethodImpl(MethodImplOptions.NoInlining)]
+    // left for the JIT to see that it never returns: the caller then keeps nothing alive across the call
+    [DoesNotReturn]
     private static Runtime NoRuntime() => throw new InvalidOperationException("No engine runtime: call Runtime.Create first.");
 
     public static bool HasCurrent => s_current != null;
