@@ -51,25 +51,92 @@ internal static class Overlap
         return box.A + Vector3.Transform(clamped, box.Rotation);
     }
 
-    private static float SegmentBoxDistanceSq(Vector3 a, Vector3 b, in WorldShape box)
+    /// <summary>
+    /// The squared distance from segment a-b to a box, exactly. In the box's own frame the distance along the
+    /// segment is a sum of one convex quadratic piece per axis, which changes only where the segment crosses one
+    /// of the box's face planes: between two such crossings it is one quadratic, whose least value is found
+    /// directly. At most six crossings, so at most seven pieces.
+    /// </summary>
+    internal static float SegmentBoxDistanceSq(Vector3 a, Vector3 b, in WorldShape box)
     {
-        // the distance to a convex box along a segment is convex in t: golden-section search
-        float lo = 0f, hi = 1f;
-        const float g = 0.618034f;
-        float x1 = hi - g * (hi - lo), x2 = lo + g * (hi - lo);
-        float f1 = DistSq(a, b, x1, box), f2 = DistSq(a, b, x2, box);
-        for (int i = 0; i < 24; i++)
+        Vector3 p, q;
+        if (box.AxisAligned)
         {
-            if (f1 < f2) { hi = x2; x2 = x1; f2 = f1; x1 = hi - g * (hi - lo); f1 = DistSq(a, b, x1, box); }
-            else { lo = x1; x1 = x2; f1 = f2; x2 = lo + g * (hi - lo); f2 = DistSq(a, b, x2, box); }
+            p = a - box.A;
+            q = b - box.A;
         }
-        return MathF.Min(MathF.Min(f1, f2), MathF.Min(DistSq(a, b, 0f, box), DistSq(a, b, 1f, box)));
+        else
+        {
+            var toBox = Quaternion.Conjugate(box.Rotation);
+            p = Vector3.Transform(a - box.A, toBox);
+            q = Vector3.Transform(b - box.A, toBox);
+        }
+        // a broken transform's segment touches nothing
+        if (!(IsFinite(p) && IsFinite(q))) return float.NaN;
+        var h = box.Half;
+        var d = q - p;
+
+        Span<float> cuts = stackalloc float[8];
+        int n = 0;
+        cuts[n++] = 0f;
+        cuts[n++] = 1f;
+        AddCrossings(p.X, d.X, h.X, cuts, ref n);
+        AddCrossings(p.Y, d.Y, h.Y, cuts, ref n);
+        AddCrossings(p.Z, d.Z, h.Z, cuts, ref n);
+        for (int i = 1; i < n; i++)
+        {
+            float v = cuts[i];
+            int j = i - 1;
+            for (; j >= 0 && cuts[j] > v; j--) cuts[j + 1] = cuts[j];
+            cuts[j + 1] = v;
+        }
+
+        float best = float.PositiveInfinity;
+        for (int i = 0; i + 1 < n; i++)
+        {
+            float t0 = cuts[i], t1 = cuts[i + 1];
+            // on this piece each axis lies below, inside or above the box throughout: the piece's midpoint tells
+            float mid = 0.5f * (t0 + t1), slope = 0f, rise = 0f;
+            Piece(p.X, d.X, h.X, mid, ref slope, ref rise);
+            Piece(p.Y, d.Y, h.Y, mid, ref slope, ref rise);
+            Piece(p.Z, d.Z, h.Z, mid, ref slope, ref rise);
+            // the quadratic's least value on [t0, t1]: where its slope is nought, or at an end; level when no axis is out
+            float t = rise > 0f ? Math.Clamp(slope / rise, t0, t1) : t0;
+            best = MathF.Min(best, OutsideSq(p + d * t, h));
+        }
+        return best;
     }
 
-    private static float DistSq(Vector3 a, Vector3 b, float t, in WorldShape box)
+    private static bool IsFinite(Vector3 v) => float.IsFinite(v.X) && float.IsFinite(v.Y) && float.IsFinite(v.Z);
+
+    /// <summary>The parameters in (0, 1) where the coordinate p + t d meets a face plane at -h or h.</summary>
+    private static void AddCrossings(float p, float d, float h, Span<float> cuts, ref int n)
     {
-        var p = a + (b - a) * t;
-        return Vector3.DistanceSquared(ClosestOnBox(box, p), p);
+        if (d == 0f) return;
+        float t = (-h - p) / d;
+        if (t > 0f && t < 1f) cuts[n++] = t;
+        t = (h - p) / d;
+        if (t > 0f && t < 1f) cuts[n++] = t;
+    }
+
+    /// <summary>
+    /// One axis's share of the quadratic on a piece: the face it lies beyond at <paramref name="mid"/>, if any,
+    /// adds d(face - p) to the slope's numerator and d^2 to its denominator.
+    /// </summary>
+    private static void Piece(float p, float d, float h, float mid, ref float slope, ref float rise)
+    {
+        float x = p + d * mid;
+        float face = x < -h ? -h : x > h ? h : float.NaN;
+        if (float.IsNaN(face)) return;
+        slope += d * (face - p);
+        rise += d * d;
+    }
+
+    /// <summary>The squared distance from a point to the box [-h, h].</summary>
+    private static float OutsideSq(Vector3 x, Vector3 h)
+    {
+        var outside = Vector3.Max(Vector3.Abs(x) - h, Vector3.Zero);
+        return outside.LengthSquared();
     }
 
     private static float SegmentSegmentDistanceSq(Vector3 p1, Vector3 q1, Vector3 p2, Vector3 q2)

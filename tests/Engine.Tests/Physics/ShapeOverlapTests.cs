@@ -82,4 +82,35 @@ public class ShapeOverlapTests : PhysicsTest
 
         Assert.Equal(touches ? 1 : 0, Rt.GetService<PhysicsWorld>().ContactCount);
     }
+
+    /// <summary>A capsule's test against a box rests on this distance: checked against the segment sampled finely.</summary>
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_segment_s_distance_to_a_box_is_the_least_along_it(bool turned)
+    {
+        var random = new Random(turned ? 17 : 11);
+        float R(float lo, float hi) => lo + (float)random.NextDouble() * (hi - lo);
+        Vector3 Point(float reach) => new(R(-reach, reach), R(-reach, reach), R(-reach, reach));
+        for (int k = 0; k < 400; k++)
+        {
+            var rotation = turned ? Quaternion.Normalize(new Quaternion(R(-1, 1), R(-1, 1), R(-1, 1), R(-1, 1))) : Quaternion.Identity;
+            var box = WorldShape.Box(Point(1f), rotation, new Vector3(R(0.1f, 2f), R(0.1f, 2f), R(0.1f, 2f)));
+            var a = Point(4f);
+            var b = k % 10 == 0 ? a : k % 10 == 1 ? a + new Vector3(R(-4, 4), 0, 0) : Point(4f); // a point, one along an axis, any
+
+            float exact = Overlap.SegmentBoxDistanceSq(a, b, box);
+            float sampled = float.PositiveInfinity;
+            for (int i = 0; i <= 20000; i++)
+            {
+                var x = Vector3.Lerp(a, b, i / 20000f);
+                sampled = MathF.Min(sampled, Vector3.DistanceSquared(Overlap.ClosestOnBox(box, x), x));
+            }
+            // never above what the samples found, and below it by no more than their spacing allows
+            Assert.True(exact <= sampled + 1e-4f * (1f + sampled), $"case {k}: {exact} above the sampled {sampled}");
+            Assert.True(exact >= sampled - 2e-3f * (1f + sampled), $"case {k}: {exact} well below the sampled {sampled}");
+        }
+        var broken = WorldShape.Box(Vector3.Zero, Quaternion.Identity, Vector3.One);
+        Assert.True(float.IsNaN(Overlap.SegmentBoxDistanceSq(new Vector3(float.NaN, 0, 0), Vector3.Zero, broken)));
+    }
 }
