@@ -374,6 +374,7 @@ public sealed class Transform : EngineObject, IEnumerable<Transform>
     /// <summary>The local values without checks, for physics: a root's are its world ones.</summary>
     internal Vector3 LocalPositionUnchecked => m_localPosition;
     internal Vector3 LocalScaleUnchecked => m_localScale;
+    internal Quaternion LocalRotationUnchecked => m_localRotation;
 
     internal Vector3 PointToWorld(Vector3 local)
     {

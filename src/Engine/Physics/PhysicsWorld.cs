@@ -57,9 +57,12 @@ public sealed class PhysicsWorld : IRuntimeService
         public bool Trigger;
         public bool HasBody;
         public bool Gridded; // a trigger placed in the grid (else a large one, tested directly)
-        public bool Sphere;  // a sphere whose world shape is only in m_spheres (written to m_shapes when a pair needs it)
+        public Kept Kept;    // where its world shape is: m_shapes, or (a moving sphere or capsule) only m_spheres or m_segments
         public float Half;   // half the larger floor extent of the box
     }
+
+    /// <summary>Where a proxy's world shape is for this step.</summary>
+    private enum Kept : byte { Shape, Sphere, Capsule }
 
     /// <summary>A trigger in one grid cell, chained to the next entry of its hash bucket.</summary>
     private struct Entry
@@ -86,6 +89,8 @@ public sealed class PhysicsWorld : IRuntimeService
     private WorldShape[] m_shapes = new WorldShape[64];
     // a moving sphere's world centre and radius: all the narrow phase needs, and far less to write each step
     private Vector4[] m_spheres = new Vector4[64];
+    // a moving capsule's world segment and radius, likewise
+    private CapsuleSegment[] m_segments = new CapsuleSegment[64];
     private int m_proxyCount;
     // the list before the last full gather: a collider that stood still takes its shape from there
     private Collider[] m_lastColliders = new Collider[64];
@@ -184,6 +189,7 @@ public sealed class PhysicsWorld : IRuntimeService
         var colliders = m_proxyColliders;
         var shapes = m_shapes;
         var spheres = m_spheres;
+        var segments = m_segments;
         bool sized = false;
         int count = m_proxyCount;
         for (int i = 0; i < count; i++)
@@ -198,11 +204,18 @@ public sealed class PhysicsWorld : IRuntimeService
                 // the box from the values in hand: read back from a shape just stored, it would wait for the stores
                 var v = sphere.TakeSphere();
                 spheres[i] = v;
-                p.Sphere = true;
+                p.Kept = Kept.Sphere;
                 var centre = new Vector3(v.X, v.Y, v.Z);
                 var r = new Vector3(v.W);
                 p.Box = new Bounds(centre - r, centre + r);
                 half = v.W;
+            }
+            else if (c is CapsuleCollider capsule)
+            {
+                if (!capsule.CapsuleMoved()) continue;
+                // as a sphere: the segment and the box from the values in hand
+                half = capsule.TakeCapsule(ref segments[i], ref p.Box);
+                p.Kept = Kept.Capsule;
             }
             else
             {
@@ -231,7 +244,7 @@ public sealed class PhysicsWorld : IRuntimeService
     private static float TakeShape(Collider c, ref Proxy p, ref WorldShape shape)
     {
         c.TakeShape(out shape);
-        p.Sphere = false;
+        p.Kept = Kept.Shape;
         return TakeBox(ref p, shape);
     }
 
@@ -246,7 +259,7 @@ public sealed class PhysicsWorld : IRuntimeService
     private void GatherAll()
     {
         var list = m_colliders;
-        WriteSphereShapes();
+        WriteKeptShapes();
         // the list so far becomes the one shapes are taken from
         (m_lastColliders, m_proxyColliders) = (m_proxyColliders, m_lastColliders);
         (m_lastShapes, m_shapes) = (m_shapes, m_lastShapes);
@@ -258,6 +271,7 @@ public sealed class PhysicsWorld : IRuntimeService
             m_proxyColliders = new Collider[size];
             m_shapes = new WorldShape[size];
             m_spheres = new Vector4[size];
+            m_segments = new CapsuleSegment[size];
         }
         int n = 0, triggers = 0, bodyTriggers = 0;
         double halfSum = 0, triggerSizeSum = 0;
@@ -356,7 +370,7 @@ public sealed class PhysicsWorld : IRuntimeService
         else c.TakeShape(out shape);
         c.m_proxyIndex = n;
         ref var p = ref m_proxies[n];
-        p.Sphere = false;
+        p.Kept = Kept.Shape;
         half = TakeBox(ref p, shape);
         p.Id = c.GetInstanceID();
         p.OwnerId = c.OwnerUnchecked!.GetInstanceID();
@@ -715,36 +729,52 @@ public sealed class PhysicsWorld : IRuntimeService
         m_pairs.Add(x < y ? new Pair((x << 32) | (uint)y, a, b) : new Pair((y << 32) | (uint)x, b, a));
     }
 
-    /// <summary>The exact shape test, a moving sphere taken from its centre and radius as they are.</summary>
+    /// <summary>The exact shape test, a moving sphere or capsule taken from its own values as they are.</summary>
     private bool Touch(ref Proxy pa, int i, ref Proxy pb, int j)
     {
-        if (pa.Sphere)
+        if (pa.Kept == Kept.Sphere)
         {
             var a = m_spheres[i];
-            return pb.Sphere ? Overlap.Spheres(a, m_spheres[j]) : Overlap.Sphere(new Vector3(a.X, a.Y, a.Z), a.W, m_shapes[j]);
+            return pb.Kept switch
+            {
+                Kept.Sphere => Overlap.Spheres(a, m_spheres[j]),
+                Kept.Capsule => Overlap.Sphere(new Vector3(a.X, a.Y, a.Z), a.W, m_segments[j].Shape()),
+                _ => Overlap.Sphere(new Vector3(a.X, a.Y, a.Z), a.W, m_shapes[j]),
+            };
         }
-        if (pb.Sphere)
+        if (pb.Kept == Kept.Sphere)
         {
             var b = m_spheres[j];
+            if (pa.Kept == Kept.Capsule) return Overlap.Sphere(new Vector3(b.X, b.Y, b.Z), b.W, m_segments[i].Shape());
             return Overlap.Sphere(new Vector3(b.X, b.Y, b.Z), b.W, m_shapes[i]);
+        }
+        if (pa.Kept == Kept.Capsule || pb.Kept == Kept.Capsule)
+        {
+            var sa = pa.Kept == Kept.Capsule ? m_segments[i].Shape() : m_shapes[i];
+            var sb = pb.Kept == Kept.Capsule ? m_segments[j].Shape() : m_shapes[j];
+            return Overlap.Test(sa, sb);
         }
         return Overlap.Test(m_shapes[i], m_shapes[j]);
     }
 
-    /// <summary>Writes a moving sphere's world shape where the next full gather takes kept shapes from.</summary>
-    private void WriteSphereShape(ref Proxy p, int i)
+    /// <summary>Writes a moving sphere's or capsule's world shape where the next full gather takes kept shapes from.</summary>
+    private void WriteKeptShape(ref Proxy p, int i)
     {
-        var v = m_spheres[i];
-        m_shapes[i] = WorldShape.Sphere(new Vector3(v.X, v.Y, v.Z), v.W);
-        p.Sphere = false;
+        if (p.Kept == Kept.Sphere)
+        {
+            var v = m_spheres[i];
+            m_shapes[i] = WorldShape.Sphere(new Vector3(v.X, v.Y, v.Z), v.W);
+        }
+        else if (p.Kept == Kept.Capsule) m_shapes[i] = m_segments[i].Shape();
+        p.Kept = Kept.Shape;
     }
 
-    /// <summary>Every shape still only in <see cref="m_spheres"/>, written out before the list is gathered anew.</summary>
-    private void WriteSphereShapes()
+    /// <summary>Every shape still only in <see cref="m_spheres"/> or <see cref="m_segments"/>, written out before the list is gathered anew.</summary>
+    private void WriteKeptShapes()
     {
         var proxies = m_proxies;
         for (int i = 0; i < m_proxyCount; i++)
-            if (proxies[i].Sphere) WriteSphereShape(ref proxies[i], i);
+            if (proxies[i].Kept != Kept.Shape) WriteKeptShape(ref proxies[i], i);
     }
 
     private void Dispatch()

@@ -193,16 +193,21 @@ public class StandingStillTests : PhysicsTest
         Assert.Contains($"Exit {touched} ball", TakeContacts());
     }
 
-    public static TheoryData<string> Gatherings => new() { "collider added", "collider destroyed", "another turned into a trigger" };
+    public static TheoryData<string, bool> Gatherings => new()
+    {
+        { "collider added", false }, { "collider destroyed", false }, { "another turned into a trigger", false },
+        { "collider added", true }, { "collider destroyed", true }, { "another turned into a trigger", true },
+    };
 
-    /// <summary>A ball that walked into a pad keeps its place when the list of colliders is gathered anew without it moving.</summary>
+    /// <summary>A walker (a ball, or a capsule as the characters are) that walked into a pad keeps its place when the
+    /// list of colliders is gathered anew without it moving.</summary>
     [Theory]
     [MemberData(nameof(Gatherings))]
-    public void A_ball_that_walked_into_a_pad_stays_in_it_when_the_colliders_are_gathered_anew(string change)
+    public void A_walker_that_walked_into_a_pad_stays_in_it_when_the_colliders_are_gathered_anew(string change, bool capsule)
     {
         Area("pad", new Vector3(10, 0, 0));
         var other = Ball("other", new Vector3(-10, 0, 0));
-        var worker = Ball("worker", Vector3.Zero);
+        var worker = capsule ? Upright("worker", Vector3.Zero) : Ball("worker", Vector3.Zero);
         StepOnce();
         for (int i = 1; i <= 5; i++)
         {
@@ -221,5 +226,62 @@ public class StandingStillTests : PhysicsTest
         var contacts = TakeContacts();
         Assert.Contains("Stay pad worker", contacts);
         Assert.DoesNotContain("Exit pad worker", contacts);
+    }
+
+    /// <summary>A capsule on a kinematic body, standing up as a character does: radius 0.3, 1.8 tall, its centre raised.</summary>
+    private static GameObject Upright(string name, Vector3 at)
+    {
+        var go = Make(name);
+        go.transform.position = at;
+        var capsule = go.AddComponent<CapsuleCollider>();
+        (capsule.radius, capsule.height, capsule.center) = (0.3f, 1.8f, new Vector3(0, 0.9f, 0));
+        go.AddComponent<Rigidbody>();
+        return go;
+    }
+
+    public static TheoryData<string> CapsuleChanges => new() { "walked", "parent walked", "lay down", "taller", "centre", "into a round trigger" };
+
+    /// <summary>A moving capsule's segment is kept apart from the others' shapes: every way it can change is seen.</summary>
+    [Theory]
+    [MemberData(nameof(CapsuleChanges))]
+    public void A_moving_capsule_is_found_where_it_is_after_it_changes(string change)
+    {
+        // the pad's top at y = 0.5; the round trigger hangs above the walker's head
+        Area("pad", new Vector3(10, 0, 0));
+        Ball("round", new Vector3(5.3f, 2.6f, 0), radius: 0.5f, trigger: true, body: false);
+        var holder = Make("holder");
+        var walker = Upright("walker", new Vector3(5, 0, 0));
+        var capsule = walker.GetComponent<CapsuleCollider>()!;
+        if (change == "parent walked") walker.transform.SetParent(holder.transform, true);
+        for (int i = 0; i < 3; i++)
+        {
+            walker.transform.position += new Vector3(0.1f, 0, 0);
+            StepOnce();
+        }
+        Assert.Empty(TakeContacts());
+
+        string touched = change is "into a round trigger" or "taller" ? "round" : "pad";
+        switch (change)
+        {
+            case "walked": walker.transform.position = new Vector3(9.5f, 0, 0); break;
+            case "parent walked": holder.transform.position = new Vector3(4.2f, 0, 0); break; // the walker at (9.5, 0, 0)
+            case "lay down":
+                // turned onto its side, its centre turns with it to (4.4, 0, 0); 10 long, it reaches x = 9.4
+                walker.transform.rotation = MathEx.Euler(0, 0, 90);
+                capsule.height = 10f;
+                break;
+            case "taller": capsule.height = 3.4f; break; // its top at 2.6 reaches into the round trigger, whose bottom is at 2.1
+            case "centre": capsule.center = new Vector3(4.2f, 0.9f, 0); break;
+            case "into a round trigger": walker.transform.position = new Vector3(5.3f, 0.5f, 0); break; // its top at 2.3
+        }
+        StepOnce();
+        Assert.Contains($"Enter {touched} walker", TakeContacts());
+
+        walker.transform.position += new Vector3(0, 0, 0.05f);
+        StepOnce();
+        Assert.Contains($"Stay {touched} walker", TakeContacts());
+        walker.transform.position = new Vector3(-30, 0, -30);
+        StepOnce();
+        Assert.Contains($"Exit {touched} walker", TakeContacts());
     }
 }
