@@ -260,18 +260,23 @@ public sealed class PhysicsWorld : IRuntimeService
     {
         var list = m_colliders;
         WriteKeptShapes();
+        if (m_proxies.Length < list.Count)
+        {
+            // copied: a trigger that stays in place keeps its place in the grid, which the grid may not build again
+            int size = Math.Max(list.Count, m_proxies.Length * 2);
+            Array.Resize(ref m_proxies, size);
+            m_spheres = new Vector4[size];
+            m_segments = new CapsuleSegment[size];
+        }
         // the list so far becomes the one shapes are taken from
         (m_lastColliders, m_proxyColliders) = (m_proxyColliders, m_lastColliders);
         (m_lastShapes, m_shapes) = (m_shapes, m_lastShapes);
         m_lastCount = m_proxyCount;
-        if (m_proxies.Length < list.Count)
+        // the arrays swapped in may be the smaller ones of before the last growth
+        if (m_proxyColliders.Length < list.Count)
         {
-            int size = Math.Max(list.Count, m_proxies.Length * 2);
-            m_proxies = new Proxy[size];
-            m_proxyColliders = new Collider[size];
-            m_shapes = new WorldShape[size];
-            m_spheres = new Vector4[size];
-            m_segments = new CapsuleSegment[size];
+            m_proxyColliders = new Collider[m_proxies.Length];
+            m_shapes = new WorldShape[m_proxies.Length];
         }
         int n = 0, triggers = 0, bodyTriggers = 0;
         double halfSum = 0, triggerSizeSum = 0;

@@ -228,6 +228,32 @@ public class StandingStillTests : PhysicsTest
         Assert.DoesNotContain("Exit pad worker", contacts);
     }
 
+    /// <summary>Many colliders coming at once grow the step's lists; the contacts standing still go on, and so they do when
+    /// the grown list is gathered again.</summary>
+    [Fact]
+    public void Contacts_go_on_when_many_colliders_come_at_once_and_then_one_more()
+    {
+        // all of one size, so that the grid of the pad and the reach holds as the crowd comes
+        Area("pad", Vector3.Zero, size: 1f);
+        Ball("reach", new Vector3(0.5f, 0, 0), radius: 0.5f, trigger: true);
+        Ball("worker", new Vector3(-0.5f, 0, 0), radius: 0.5f);
+        StepOnce();
+        TakeContacts();
+
+        for (int i = 0; i < 100; i++) Ball($"crowd{i}", new Vector3(0, 0, 3 + 2 * i), radius: 0.5f);
+        StepOnce();
+        var contacts = TakeContacts();
+        Assert.Contains("Stay pad reach", contacts);
+        Assert.Contains("Stay pad worker", contacts);
+
+        Ball("late", new Vector3(0, 0, -0.5f), radius: 0.5f);
+        StepOnce();
+        contacts = TakeContacts();
+        Assert.Contains("Stay pad reach", contacts);
+        Assert.Contains("Stay pad worker", contacts);
+        Assert.Contains("Enter pad late", contacts);
+    }
+
     /// <summary>A capsule on a kinematic body, standing up as a character does: radius 0.3, 1.8 tall, its centre raised.</summary>
     private static GameObject Upright(string name, Vector3 at)
     {
