@@ -509,10 +509,13 @@ public sealed class PhysicsWorld : IRuntimeService
     private static int CellOf(float v, float inverseCell)
     {
         float f = MathF.Floor(v * inverseCell);
-        if (f > 1e9f) return 1_000_000_000;
-        if (f < -1e9f) return -1_000_000_000;
+        if (f > FarCell) return FarCell;
+        if (f < -FarCell) return -FarCell;
         return (int)f; // NaN saturates to 0
     }
+
+    /// <summary>The last cell on each side: every one beyond is this one.</summary>
+    private const int FarCell = 1_000_000_000;
 
     /// <summary>A float known to be a small whole number, as an int: without the checks of a cast, which a far or broken value needs.</summary>
     [MethodImpl(MethodImplOptions.AggressiveInlining)]
@@ -571,7 +574,10 @@ public sealed class PhysicsWorld : IRuntimeService
         var start = m_cellStart;
         // (min + max) * halfInverse is (min + max) * 0.5 * inverse exactly: both scale by a power of two
         float halfInverse = 0.5f * m_inverseCell, wide = 2f * m_margin;
-        bool dense = m_dense, triggerBodies = m_bodyTriggerCount != 0;
+        // a table reaching the last cell, where CellOf gathers every cell beyond, is left to the second pass
+        bool dense = m_dense && m_denseX > -FarCell && m_denseZ > -FarCell
+            && m_denseX + m_denseWidth <= FarCell && m_denseZ + m_denseDepth <= FarCell;
+        bool triggerBodies = m_bodyTriggerCount != 0;
         int width = m_denseWidth;
         float denseX = m_denseX, denseZ = m_denseZ, widthF = m_denseWidth, depthF = m_denseDepth;
         for (int i = 0; i < m_proxyCount; i++)

@@ -131,6 +131,21 @@ public class StandingStillTests : PhysicsTest
         Assert.DoesNotContain(contacts, c => c.Contains("lost"));
     }
 
+    /// <summary>Beyond the grid's last cell the cells are all one, on either side: what overlaps there still meets.</summary>
+    [Theory]
+    [InlineData(5e9f, 0f)]
+    [InlineData(-5e9f, 0f)]
+    [InlineData(0f, 5e9f)]
+    [InlineData(0f, -5e9f)]
+    public void A_trigger_and_a_walker_far_beyond_the_grid_still_meet(float x, float z)
+    {
+        Area("pad", new Vector3(x, 0, z));
+        Ball("worker", new Vector3(x, 0, z));
+        StepOnce();
+        StepOnce();
+        Assert.True(Touches("pad", "worker"));
+    }
+
     [Fact]
     public void A_collider_without_a_body_meets_a_trigger_with_one_once_such_a_trigger_comes()
     {
