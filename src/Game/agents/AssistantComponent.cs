@@ -51,7 +51,7 @@ public class AssistantComponent : AIComponent
             if (targetWarehouse == null) return;
             targetSlot = targetWarehouse.GetAvaliableAISlot(this);
             if (targetSlot == null) return;
-            await WalkToPlaceUntil(this, static assistant => assistant.targetSlot == null || assistant.targetSlot.IsInteractable(), token);
+            await WalkToUsablePlace(token);
 
             float charge = BootstrapManager.Instance.GetGameSettings().AssistantStockChargeSpeed;
             while (!IsHasMaxStock())
