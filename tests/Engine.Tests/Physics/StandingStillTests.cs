@@ -172,19 +172,13 @@ public class StandingStillTests : PhysicsTest
     [MemberData(nameof(BallChanges))]
     public void A_moving_ball_is_found_where_it_is_after_it_changes(string change)
     {
-        var pad = Area("pad", new Vector3(10, 0, 0));
-        var round = Ball("round", new Vector3(0, 0, 10), radius: 1f, trigger: true, body: false);
+        Area("pad", new Vector3(10, 0, 0));
+        Ball("round", new Vector3(0, 0, 10), radius: 1f, trigger: true, body: false);
         var holder = Make("holder");
         var ball = Ball("ball", new Vector3(5, 0, 0));
         var sphere = ball.GetComponent<SphereCollider>()!;
         if (change == "parent walked") ball.transform.SetParent(holder.transform, true);
-        // it walks a few steps first, so that its shape is the moving kind
-        for (int i = 0; i < 3; i++)
-        {
-            ball.transform.position += new Vector3(0.1f, 0, 0);
-            StepOnce();
-        }
-        Assert.Empty(TakeContacts());
+        WalkAFewSteps(ball);
 
         string touched = change == "into a round trigger" ? "round" : "pad";
         switch (change)
@@ -196,16 +190,31 @@ public class StandingStillTests : PhysicsTest
             case "centre": sphere.center = new Vector3(4.2f, 0, 0); break;
             case "into a round trigger": ball.transform.position = new Vector3(0, 0, 8.9f); break;
         }
-        StepOnce();
-        Assert.Contains($"Enter {touched} ball", TakeContacts());
+        FoundThenLost(touched, ball);
+    }
 
-        // and it goes on being found where it goes, then lost when it walks off
-        ball.transform.position += new Vector3(0, 0, 0.05f);
+    /// <summary>A few steps of walking in touch with nothing, so that the walker's shape is the moving kind.</summary>
+    private void WalkAFewSteps(GameObject walker)
+    {
+        for (int i = 0; i < 3; i++)
+        {
+            walker.transform.position += new Vector3(0.1f, 0, 0);
+            StepOnce();
+        }
+        Assert.Empty(TakeContacts());
+    }
+
+    /// <summary>After a change that puts the walker in touch with <paramref name="trigger"/>: the contact begins, goes on where it walks, and ends when it walks off.</summary>
+    private void FoundThenLost(string trigger, GameObject walker)
+    {
         StepOnce();
-        Assert.True(TakeContacts().Contains($"Stay {touched} ball"));
-        ball.transform.position = new Vector3(-30, 0, -30);
+        Assert.Contains($"Enter {trigger} {walker.name}", TakeContacts());
+        walker.transform.position += new Vector3(0, 0, 0.05f);
         StepOnce();
-        Assert.Contains($"Exit {touched} ball", TakeContacts());
+        Assert.Contains($"Stay {trigger} {walker.name}", TakeContacts());
+        walker.transform.position = new Vector3(-30, 0, -30);
+        StepOnce();
+        Assert.Contains($"Exit {trigger} {walker.name}", TakeContacts());
     }
 
     public static TheoryData<string, bool> Gatherings => new()
@@ -294,12 +303,7 @@ public class StandingStillTests : PhysicsTest
         var walker = Upright("walker", new Vector3(5, 0, 0));
         var capsule = walker.GetComponent<CapsuleCollider>()!;
         if (change == "parent walked") walker.transform.SetParent(holder.transform, true);
-        for (int i = 0; i < 3; i++)
-        {
-            walker.transform.position += new Vector3(0.1f, 0, 0);
-            StepOnce();
-        }
-        Assert.Empty(TakeContacts());
+        WalkAFewSteps(walker);
 
         string touched = change is "into a round trigger" or "taller" ? "round" : "pad";
         switch (change)
@@ -315,14 +319,6 @@ public class StandingStillTests : PhysicsTest
             case "centre": capsule.center = new Vector3(4.2f, 0.9f, 0); break;
             case "into a round trigger": walker.transform.position = new Vector3(5.3f, 0.5f, 0); break; // its top at 2.3
         }
-        StepOnce();
-        Assert.Contains($"Enter {touched} walker", TakeContacts());
-
-        walker.transform.position += new Vector3(0, 0, 0.05f);
-        StepOnce();
-        Assert.Contains($"Stay {touched} walker", TakeContacts());
-        walker.transform.position = new Vector3(-30, 0, -30);
-        StepOnce();
-        Assert.Contains($"Exit {touched} walker", TakeContacts());
+        FoundThenLost(touched, walker);
     }
 }
