@@ -12,20 +12,20 @@ public sealed class CapsuleCollider : Collider
     private float m_shapeRadius, m_shapeHeight;
     private int m_shapeDirection;
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private protected override bool ShapeFieldsChanged() => m_shapeRadius != radius || m_shapeHeight != height || m_shapeDirection != direction;
 
     private protected override void KeepShapeFields() => (m_shapeRadius, m_shapeHeight, m_shapeDirection) = (radius, height, direction);
 
     internal override void ComputeShape(out WorldShape shape)
     {
-        var t = TransformUnchecked!;
-        Along(center == Vector3.Zero ? t.WorldPosition : t.PointToWorld(center), t.WorldRotation, t.LossyScale, out var a, out var b, out float r);
+        WorldSegment(TransformUnchecked!, out var a, out var b, out float r);
         shape = WorldShape.Capsule(a, b, r);
     }
 
     /// <summary>What <see cref="Collider.ShapeMoved"/> tells, without the virtual calls.</summary>
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
-    internal bool CapsuleMoved() => ShapeVersionDiffers() || m_shapeRadius != radius || m_shapeHeight != height || m_shapeDirection != direction;
+    internal bool CapsuleMoved() => ShapeVersionDiffers() || ShapeFieldsChanged(); // sealed: called directly
 
     /// <summary>
     /// The world segment into <paramref name="segment"/> and its bounds into <paramref name="box"/>, kept as
@@ -58,9 +58,13 @@ public sealed class CapsuleCollider : Collider
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
     private float TakeNested(Transform t, ref CapsuleSegment segment, ref Bounds box)
     {
-        Along(center == Vector3.Zero ? t.WorldPosition : t.PointToWorld(center), t.WorldRotation, t.LossyScale, out var a, out var b, out float r);
+        WorldSegment(t, out var a, out var b, out float r);
         return Write(a, b, r, ref segment, ref box);
     }
+
+    /// <summary>The segment and radius from the transform's world values, whatever its depth.</summary>
+    private void WorldSegment(Transform t, out Vector3 a, out Vector3 b, out float r) =>
+        Along(center == Vector3.Zero ? t.WorldPosition : t.PointToWorld(center), t.WorldRotation, t.LossyScale, out a, out b, out r);
 
     [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.AggressiveInlining)]
     private static float Write(Vector3 a, Vector3 b, float r, ref CapsuleSegment segment, ref Bounds box)
